@@ -1,0 +1,39 @@
+namespace Platform;
+
+/// <summary>
+/// The debug log and the error log. Lines go to every registered sink; any thread may write.
+/// </summary>
+public static class Log
+{
+    private static readonly object _gate = new();
+    private static ILogSink[] _sinks = [];
+
+    public static void Debug(string line) => Write(LogLevel.Debug, line);
+
+    public static void Error(string line) => Write(LogLevel.Error, line);
+
+    public static void Write(LogLevel level, string line)
+    {
+        ILogSink[] sinks = Volatile.Read(ref _sinks);
+        foreach (ILogSink sink in sinks)
+            sink.Write(level, line ?? string.Empty);
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (_gate)
+            _sinks = [.. _sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (_gate)
+            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+    }
+
+    public static void ClearSinks()
+    {
+        lock (_gate)
+            _sinks = [];
+    }
+}

@@ -1,0 +1,8 @@
+namespace Platform;
+
+/// <summary>Which of the two diagnostic logs a line belongs to.</summary>
+public enum LogLevel
+{
+    Debug,
+    Error,
+}

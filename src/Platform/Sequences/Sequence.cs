@@ -1,0 +1,41 @@
+using System.Collections;
+
+namespace Platform;
+
+/// <summary>
+/// The handle of a running sequence (a C# iterator advanced by the frame loop).
+/// A sequence may yield: null (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitForRealSeconds"/>,
+/// a <see cref="CustomWait"/>, another <see cref="Sequence"/> (until it ends) or an
+/// <see cref="IEnumerator"/> (runs inside this one, which continues when it ends).
+/// </summary>
+public sealed class Sequence
+{
+    internal readonly List<IEnumerator> stack = new(2);
+    internal object? wait;
+    internal double resumeAt;
+    internal bool waitsOnRealTime;
+    internal int lastStepFrame = -1;
+
+    internal Sequence(Component owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Add(routine);
+    }
+
+    public Component owner { get; }
+
+    /// <summary>True once the sequence ended, failed or was stopped.</summary>
+    public bool isDone { get; private set; }
+
+    public bool isRunning => !isDone;
+
+    /// <summary>Stops the sequence where it waits; it never resumes.</summary>
+    public void Stop() => Finish();
+
+    internal void Finish()
+    {
+        isDone = true;
+        wait = null;
+        stack.Clear();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+
+namespace Platform;
+
+/// <summary>Advances every running sequence once per frame, in the order they were started.</summary>
+internal static class SequenceRunner
+{
+    // Small rounding allowance so that a fixed 1/60 s step ends a 0.1 s wait on the sixth frame.
+    private const double TimeTolerance = 1e-6;
+
+    private static readonly List<Sequence> _running = [];
+
+    internal static int runningCount => _running.Count;
+
+    internal static Sequence Start(Component owner, IEnumerator routine)
+    {
+        var sequence = new Sequence(owner, routine);
+        if (!owner.IsAlive() || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Error($"Sequence not started on {owner.name}: its object is inactive or destroyed.");
+            sequence.Finish();
+            return sequence;
+        }
+        _running.Add(sequence);
+        sequence.lastStepFrame = Time.frameCount;
+        Step(sequence);
+        return sequence;
+    }
+
+    internal static void StopAll(Component owner)
+    {
+        foreach (Sequence sequence in _running)
+            if (ReferenceEquals(sequence.owner, owner))
+                sequence.Finish();
+    }
+
+    /// <summary>The sequence phase of a frame.</summary>
+    internal static void AdvanceAll()
+    {
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Sequence sequence = _running[i];
+            if (sequence.isDone || sequence.lastStepFrame == Time.frameCount)
+                continue;
+            if (!sequence.owner.IsAlive() || !sequence.owner.gameObject.activeInHierarchy)
+            {
+                sequence.Finish();
+                continue;
+            }
+            if (IsWaiting(sequence))
+                continue;
+            sequence.lastStepFrame = Time.frameCount;
+            Step(sequence);
+        }
+        _running.RemoveAll(static s => s.isDone);
+    }
+
+    internal static void Clear()
+    {
+        foreach (Sequence sequence in _running)
+            sequence.Finish();
+        _running.Clear();
+    }
+
+    private static bool IsWaiting(Sequence sequence)
+    {
+        switch (sequence.wait)
+        {
+            case null:
+                return false;
+            case CustomWait custom:
+                return custom.keepWaiting;
+            case Sequence other:
+                return !other.isDone;
+            default:
+                double now = sequence.waitsOnRealTime ? Time.realTimeAsDouble : Time.timeAsDouble;
+                return now + TimeTolerance < sequence.resumeAt;
+        }
+    }
+
+    private static void Step(Sequence sequence)
+    {
+        while (!sequence.isDone)
+        {
+            IEnumerator top = sequence.stack[^1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Sequence on {sequence.owner.name} failed: {ex}");
+                sequence.Finish();
+                return;
+            }
+            if (sequence.isDone)
+                return; // stopped from inside its own step
+            if (!moved)
+            {
+                sequence.stack.RemoveAt(sequence.stack.Count - 1);
+                if (sequence.stack.Count == 0)
+                    sequence.Finish();
+                continue;
+            }
+            object? yielded = top.Current;
+            if (yielded is IEnumerator nested)
+            {
+                sequence.stack.Add(nested);
+                continue;
+            }
+            SetWait(sequence, yielded);
+            return;
+        }
+    }
+
+    private static void SetWait(Sequence sequence, object? yielded)
+    {
+        sequence.wait = yielded;
+        switch (yielded)
+        {
+            case WaitForSeconds game:
+                sequence.waitsOnRealTime = false;
+                sequence.resumeAt = Time.timeAsDouble + game.seconds;
+                break;
+            case WaitForRealSeconds real:
+                sequence.waitsOnRealTime = true;
+                sequence.resumeAt = Time.realTimeAsDouble + real.seconds;
+                break;
+            case CustomWait or Sequence or null:
+                break;
+            default:
+                sequence.wait = null; // any other value waits for the next frame
+                break;
+        }
+    }
+}

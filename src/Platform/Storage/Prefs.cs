@@ -1,0 +1,45 @@
+namespace Platform;
+
+/// <summary>
+/// The game's key-value store. Opens <see cref="DataPaths.StoreFile"/> on first use unless
+/// <see cref="Open"/> chose another file.
+/// </summary>
+public static class Prefs
+{
+    private static KeyValueStore? _store;
+    private static readonly object _gate = new();
+
+    public static KeyValueStore store
+    {
+        get
+        {
+            lock (_gate)
+                return _store ??= new KeyValueStore(DataPaths.StoreFile);
+        }
+    }
+
+    /// <summary>Replaces the store with the one kept in <paramref name="filePath"/>, unsaved changes dropped.</summary>
+    public static KeyValueStore Open(string filePath)
+    {
+        lock (_gate)
+            return _store = new KeyValueStore(filePath);
+    }
+
+    /// <summary>Forgets the open store without saving; the next use opens the default file.</summary>
+    public static void Close()
+    {
+        lock (_gate)
+            _store = null;
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
+    public static void SetString(string key, string value) => store.SetString(key, value);
+    public static bool HasKey(string key) => store.HasKey(key);
+    public static void DeleteKey(string key) => store.DeleteKey(key);
+    public static void DeleteAll() => store.DeleteAll();
+    public static void Save() => store.Save();
+}
