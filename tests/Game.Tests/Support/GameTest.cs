@@ -1,0 +1,45 @@
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Match3.Tests.Support;
+
+/// <summary>
+/// Base of every game test: a fresh engine, a key-value store in a temporary folder and an
+/// in-memory log. The game keeps static state (singletons, shared flags), so the tests of this
+/// assembly run one at a time and each starts from a reset engine.
+/// </summary>
+public abstract class GameTest : IDisposable
+{
+    protected GameTest()
+    {
+        Engine.Reset();
+        TempFolder = Directory.CreateTempSubdirectory("match3-test-").FullName;
+        StorePath = Path.Combine(TempFolder, "prefs.json");
+        Prefs.Open(StorePath);
+        Log.ClearSinks();
+        Log.AddSink(Logs);
+    }
+
+    protected string TempFolder { get; }
+
+    protected string StorePath { get; }
+
+    protected MemoryLogSink Logs { get; } = new();
+
+    /// <summary>Steps frames of 1/60 s until <paramref name="seconds"/> have passed.</summary>
+    protected static void Run(float seconds) => Engine.StepSeconds(seconds);
+
+    public virtual void Dispose()
+    {
+        Engine.Reset();
+        Log.ClearSinks();
+        Prefs.Close();
+        try
+        {
+            Directory.Delete(TempFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+}
