@@ -68,7 +68,7 @@ internal static class World
         if (c.enableCalled)
         {
             c.enableCalled = false;
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            Call(c, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 
@@ -79,13 +79,13 @@ internal static class World
         if (c.enabled && !c.enableCalled)
         {
             c.enableCalled = true;
-            Call(c, static x => x.OnEnable(), "OnEnable");
+            Call(c, static x => x.CallOnEnable(), "OnEnable");
             QueueStart(c);
         }
         else if (!c.enabled && c.enableCalled)
         {
             c.enableCalled = false;
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            Call(c, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 
@@ -108,14 +108,14 @@ internal static class World
         if (!c.awoken)
         {
             c.awoken = true;
-            Call(c, static x => x.Awake(), "Awake");
+            Call(c, static x => x.CallAwake(), "Awake");
             if (c.isDestroyed || !c.gameObject.activeInHierarchy)
                 return;
         }
         if (c.enabled && !c.enableCalled)
         {
             c.enableCalled = true;
-            Call(c, static x => x.OnEnable(), "OnEnable");
+            Call(c, static x => x.CallOnEnable(), "OnEnable");
         }
         QueueStart(c);
     }
@@ -155,7 +155,7 @@ internal static class World
             if (c.started || !c.isActiveAndEnabled)
                 continue;
             c.started = true;
-            Call(c, static x => x.Start(), "Start");
+            Call(c, static x => x.CallStart(), "Start");
         }
         _pendingStart.RemoveRange(0, count);
     }
@@ -168,7 +168,7 @@ internal static class World
         {
             Component c = _updatables[i];
             if (c.started && c.isActiveAndEnabled)
-                Call(c, static x => x.Update(), "Update");
+                Call(c, static x => x.CallUpdate(), "Update");
         }
     }
 
@@ -181,10 +181,10 @@ internal static class World
             if (c.enableCalled)
             {
                 c.enableCalled = false;
-                Call(c, static x => x.OnDisable(), "OnDisable");
+                Call(c, static x => x.CallOnDisable(), "OnDisable");
             }
             if (c.awoken)
-                Call(c, static x => x.OnDestroy(), "OnDestroy");
+                Call(c, static x => x.CallOnDestroy(), "OnDestroy");
             c.removed = true;
         }
         if (_destroyedComponents.Count > 0)
@@ -220,7 +220,7 @@ internal static class World
 
     private static bool OverridesUpdate(Type type) =>
         _overridesUpdate.GetOrAdd(type, static t =>
-            t.GetMethod(nameof(Component.Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
+            t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
                 ?.DeclaringType != typeof(Component));
 
     private static void Call(Component c, Action<Component> hook, string hookName)
