@@ -1,0 +1,51 @@
+#!/usr/bin/env bash
+# Runs every test of the solution. Installs what the window tests need, starts a virtual display
+# when there is none, and ends with the line "N passed, N failed" (", N skipped" when some were).
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+bash scripts/setup.sh || echo "System package set-up failed; the window tests may be skipped." >&2
+
+xvfb_pid=""
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+    for n in 97 98 99 100 101; do
+        if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
+            Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+            xvfb_pid=$!
+            export DISPLAY=":$n"
+            for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+            break
+        fi
+    done
+fi
+cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; }
+trap cleanup EXIT
+
+results="TestResults"
+rm -rf "$results"
+dotnet test Match3.slnx --logger trx --results-directory "$results" "$@"
+status=$?
+
+total=0; passed=0; failed=0; skipped=0
+shopt -s nullglob
+for trx in "$results"/*.trx; do
+    counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
+    value() { echo "$counters" | sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p"; }
+    total=$((total + $(value total)))
+    passed=$((passed + $(value passed)))
+    failed=$((failed + $(value failed) + $(value error) + $(value timeout) + $(value aborted)))
+    skipped=$((skipped + $(value notExecuted)))
+done
+
+line="$passed passed, $failed failed"
+[ "$skipped" -gt 0 ] && line="$line, $skipped skipped"
+echo "$line"
+
+if [ "$status" -ne 0 ] || [ "$failed" -ne 0 ]; then
+    exit 1
+fi
+if [ "$total" -eq 0 ] || [ "$passed" -eq 0 ]; then
+    echo "No test ran." >&2
+    exit 1
+fi
+exit 0
