@@ -1,0 +1,25 @@
+using Platform;
+
+namespace Match3;
+
+/// <summary>
+/// Base of the scene controllers: the first live component of type T registers itself as
+/// <see cref="instance"/>; a later one, created while the first is alive, removes itself (the component
+/// only, not its object). A destroyed holder no longer counts, so the next scene's controller takes over.
+/// </summary>
+public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>
+{
+    private static T? _ins;
+
+    /// <summary>The registered component, or null before one registered. Never creates one.</summary>
+    public static T? instance => _ins;
+
+    /// <summary>Registers or removes this component. Overrides call this first.</summary>
+    protected override void Awake()
+    {
+        if (!_ins.IsAlive())
+            _ins = (T)this;
+        else if (!ReferenceEquals(_ins, this))
+            Destroy(this);
+    }
+}
