@@ -1,0 +1,8 @@
+namespace Match3;
+
+/// <summary>The address family asked of <see cref="DeviceTool.GetLocalIp"/>.</summary>
+public enum AddressType
+{
+    IPv4 = 0,
+    IPv6 = 1,
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using Platform;
+
+namespace Match3;
+
+/// <summary>
+/// The one persisted deadline ("SavedTime") behind every cooldown, counted in the device's local
+/// time, and the formatters of remaining times and timestamps. The network-time half is in
+/// SaveTime.Network.cs.
+/// </summary>
+public static partial class SaveTime
+{
+    public const string savedTimeKey = "SavedTime";
+
+    private const string TimeFormat = "yyyyMMddHHmmss";
+
+    private const string TimestampFormat = "yyyy-MM-dd HH:mm:ss";
+
+    /// <summary>Sets the deadline <paramref name="secondsToAdd"/> seconds from the local now, cut to the whole second.</summary>
+    public static void SaveTimes(float secondsToAdd) => StoreDeadline(LocalClock.now, secondsToAdd);
+
+    /// <summary>Seconds until the deadline: positive before it, negative after it, 0 when there is none.</summary>
+    public static float LoadTime() => SecondsUntilDeadline(() => LocalClock.now);
+
+    /// <summary>A duration as hours, minutes and seconds of at least two digits each: 3725 gives 01:02:05.</summary>
+    public static string TimeToString(int result)
+    {
+        int hours = result / 3600;
+        int minutes = result % 3600 / 60;
+        int seconds = result % 3600 % 60;
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", hours, minutes, seconds);
+    }
+
+    /// <summary>A date given as 100-nanosecond ticks since 0001-01-01 00:00:00, with no time zone.</summary>
+    public static string ConvertTimeStampToString(long ticks) =>
+        new DateTime(ticks).ToString(TimestampFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>A Unix time (seconds since 1970-01-01 00:00:00 UTC) as a UTC date.</summary>
+    public static string ConvertUnixTimeStampToString(long seconds) =>
+        DateTime.UnixEpoch.AddSeconds(seconds).ToString(TimestampFormat, CultureInfo.InvariantCulture);
+
+    private static void StoreDeadline(DateTime baseTime, float secondsToAdd)
+    {
+        string text = baseTime.AddSeconds(secondsToAdd).ToString(TimeFormat, CultureInfo.InvariantCulture);
+        Prefs.SetString(savedTimeKey, text);
+        Log.Debug(text);
+    }
+
+    private static float SecondsUntilDeadline(Func<DateTime> baseTime)
+    {
+        string text = Prefs.GetString(savedTimeKey, string.Empty);
+        if (text.Length == 0)
+            return 0f;
+        if (!DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime deadline))
+        {
+            Log.Error("Loaded an invalid saved time: " + text);
+            return 0f;
+        }
+        return (float)(deadline - baseTime()).TotalSeconds;
+    }
+}

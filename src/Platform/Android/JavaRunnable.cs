@@ -1,0 +1,4 @@
+namespace Platform;
+
+/// <summary>A task handed to the Android side to run there, as a java.lang.Runnable.</summary>
+public delegate void JavaRunnable();
