@@ -1,0 +1,23 @@
+namespace Platform;
+
+/// <summary>The ear of the game: one master volume for every source.</summary>
+public static class AudioListener
+{
+    private static float _volume = 1f;
+
+    /// <summary>Master volume from 0 to 1; changing it re-sends the loudness of every playing source.</summary>
+    public static float volume
+    {
+        get => _volume;
+        set
+        {
+            float clamped = Mathx.Clamp01(value);
+            if (clamped == _volume)
+                return;
+            _volume = clamped;
+            AudioSource.RefreshAllVolumes();
+        }
+    }
+
+    internal static void Reset() => _volume = 1f;
+}
