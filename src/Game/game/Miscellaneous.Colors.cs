@@ -18,4 +18,13 @@ public static partial class Miscellaneous
 
     private static float HexPair(string hex, int start) =>
         int.Parse(hex.AsSpan(start, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
+
+    /// <summary>A new texture of one colour, already uploaded.</summary>
+    public static Texture2D MakeTex(int width, int height, Color col)
+    {
+        var texture = new Texture2D(width, height);
+        texture.Fill(col);
+        texture.Apply();
+        return texture;
+    }
 }

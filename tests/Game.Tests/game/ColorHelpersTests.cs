@@ -2,7 +2,7 @@ using Match3.Tests.Support;
 
 namespace Match3.Tests.Game;
 
-public class ColorHexTests : GameTest
+public class ColorHelpersTests : GameTest
 {
     [Theory]
     [InlineData("ff8000", 255, 128, 0)]
@@ -23,4 +23,15 @@ public class ColorHexTests : GameTest
     [InlineData("12345z")]
     public void Six_characters_that_are_not_hex_fail_to_parse(string hex) =>
         Assert.Throws<FormatException>(() => Miscellaneous.ColorHEX(hex));
+
+    [Fact]
+    public void MakeTex_fills_every_pixel_and_uploads_the_texture()
+    {
+        var colour = new Color(0.2f, 0.4f, 0.6f, 0.5f);
+        Texture2D texture = Miscellaneous.MakeTex(3, 2, colour);
+
+        Assert.Equal((3, 2), (texture.width, texture.height));
+        Assert.All(texture.GetPixels(), pixel => Assert.Equal(colour, pixel));
+        Assert.True(texture.isUploaded);
+    }
 }
