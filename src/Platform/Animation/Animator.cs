@@ -161,7 +161,7 @@ public sealed class Animator : Component
 
     private void TakeTransition()
     {
-        foreach (AnimatorTransition transition in _controller!.anyStateTransitions)
+        foreach (AnimatorTransition transition in _controller!.anyStateTransitionList)
         {
             if (!transition.canTransitionToSelf && ReferenceEquals(transition.destination, _state))
                 continue;
@@ -190,7 +190,7 @@ public sealed class Animator : Component
 
     private bool ConditionsHold(AnimatorTransition transition)
     {
-        foreach (AnimatorCondition condition in transition.conditions)
+        foreach (AnimatorCondition condition in transition.conditionList)
             if (_values[condition.parameter.index] != condition.expected)
                 return false;
         return true;
@@ -198,7 +198,7 @@ public sealed class Animator : Component
 
     private void Enter(AnimatorTransition transition)
     {
-        foreach (AnimatorCondition condition in transition.conditions)
+        foreach (AnimatorCondition condition in transition.conditionList)
             if (condition.parameter.type == AnimatorParameterType.Trigger)
                 _values[condition.parameter.index] = false;
         _state = transition.destination;

@@ -17,7 +17,7 @@ public sealed class AnimatorController(string name = "")
     private readonly List<AnimatorParameter> _parameters = [];
     private readonly Dictionary<string, AnimatorParameter> _parametersByName = new(StringComparer.Ordinal);
     private readonly List<AnimatorState> _states = [];
-    private readonly List<AnimatorTransition> _anyStateTransitions = [];
+    internal readonly List<AnimatorTransition> anyStateTransitionList = [];
 
     public string name { get; } = name;
 
@@ -26,7 +26,7 @@ public sealed class AnimatorController(string name = "")
     public IReadOnlyList<AnimatorState> states => _states;
 
     /// <summary>Checked before the current state's own transitions, in the order they were added.</summary>
-    public IReadOnlyList<AnimatorTransition> anyStateTransitions => _anyStateTransitions;
+    public IReadOnlyList<AnimatorTransition> anyStateTransitions => anyStateTransitionList;
 
     /// <summary>Where an animator starts: the first state added unless set.</summary>
     public AnimatorState? defaultState { get; private set; }
@@ -58,7 +58,7 @@ public sealed class AnimatorController(string name = "")
     public AnimatorTransition AddAnyStateTransition(string to)
     {
         var transition = new AnimatorTransition(this, RequireState(to));
-        _anyStateTransitions.Add(transition);
+        anyStateTransitionList.Add(transition);
         return transition;
     }
 

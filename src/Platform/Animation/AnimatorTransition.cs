@@ -9,7 +9,7 @@ namespace Platform;
 public sealed class AnimatorTransition
 {
     private readonly AnimatorController _controller;
-    private readonly List<AnimatorCondition> _conditions = [];
+    internal readonly List<AnimatorCondition> conditionList = [];
 
     internal AnimatorTransition(AnimatorController controller, AnimatorState destination)
     {
@@ -19,7 +19,7 @@ public sealed class AnimatorTransition
 
     public AnimatorState destination { get; }
 
-    public IReadOnlyList<AnimatorCondition> conditions => _conditions;
+    public IReadOnlyList<AnimatorCondition> conditions => conditionList;
 
     public bool hasExitTime { get; private set; }
 
@@ -31,14 +31,14 @@ public sealed class AnimatorTransition
     /// <summary>Waits for a trigger; taking the transition clears it.</summary>
     public AnimatorTransition OnTrigger(string trigger)
     {
-        _conditions.Add(new AnimatorCondition(_controller.RequireParameter(trigger, AnimatorParameterType.Trigger), true));
+        conditionList.Add(new AnimatorCondition(_controller.RequireParameter(trigger, AnimatorParameterType.Trigger), true));
         return this;
     }
 
     /// <summary>Waits until a bool has the given value.</summary>
     public AnimatorTransition OnBool(string parameter, bool value)
     {
-        _conditions.Add(new AnimatorCondition(_controller.RequireParameter(parameter, AnimatorParameterType.Bool), value));
+        conditionList.Add(new AnimatorCondition(_controller.RequireParameter(parameter, AnimatorParameterType.Bool), value));
         return this;
     }
 
@@ -51,7 +51,7 @@ public sealed class AnimatorTransition
     }
 
     /// <summary>The exit time in force: the end of the clip for a transition without conditions or exit time.</summary>
-    internal bool waitsForExitTime => hasExitTime || _conditions.Count == 0;
+    internal bool waitsForExitTime => hasExitTime || conditionList.Count == 0;
 
     public override string ToString() => $"-> {destination.name}";
 }
