@@ -1,0 +1,10 @@
+using Platform;
+
+namespace Match3;
+
+/// <summary>A sound under the name the game asks for ("bgm", "swap", "match", "click").</summary>
+public sealed class AudioClipInfo
+{
+    public string name = string.Empty;
+    public AudioClip? clip;
+}

@@ -1,0 +1,232 @@
+using System.Collections;
+using Platform;
+
+namespace Match3;
+
+public sealed partial class BoardController
+{
+    /// <summary>True while a swap test or a board update runs: touch input is off, hints pause, game over waits.</summary>
+    public static bool updatingBoard;
+
+    /// <summary>Raised each time the board settles with moves left; blenders listen while enabled.</summary>
+    public static event Action? EndUpdatingBoard;
+
+    /// <summary>The running board update, or null.</summary>
+    public Sequence? updateBoard;
+
+    private static GameController game => GameController.instance ?? throw new InvalidOperationException("No game controller is registered.");
+
+    /// <summary>Starts settling the board, stopping an update that is still running.</summary>
+    public static void UpdateBoard()
+    {
+        BoardController self = board;
+        self.updateBoard?.Stop();
+        self.updateBoard = self.StartSequence(self.IEUpdateBoard());
+    }
+
+    /// <summary>Switches the three shared flags together: the board is busy, hints pause, touch input is off.</summary>
+    public static void EnableUpdateBoard(bool enable)
+    {
+        updatingBoard = enable;
+        HintController.paused = enable;
+        TouchController.cancel = enable;
+    }
+
+    /// <summary>
+    /// Settles the board: clears every line, chain after chain. Then, with time left, looks for moves: with none
+    /// it shuffles and starts over; with some it hands the board back to the player with the hint timer running.
+    /// </summary>
+    public IEnumerator IEUpdateBoard()
+    {
+        EnableUpdateBoard(true);
+        yield return FindChainMatches();
+
+        if (GameController.timeLeft <= 0f)
+        {
+            // The game is over once the board has settled; the counter keeps its value.
+            EnableUpdateBoard(false);
+            yield break;
+        }
+
+        HintController.FindHints();
+        if (!HintController.hasHints)
+        {
+            yield return ShuffleBoard();
+            UpdateBoard();
+            yield break;
+        }
+
+        EnableUpdateBoard(false);
+        matchCounter = 0;
+        HintController.StartHinting();
+        EndUpdatingBoard?.Invoke();
+    }
+
+    /// <summary>
+    /// Clears every line on the board: finds the matches of one pass (a special gem never starts one), destroys
+    /// and scores them, lets gems fall, and looks again. The combo counter keeps rising from pass to pass.
+    /// </summary>
+    public IEnumerator FindChainMatches()
+    {
+        List<BaseGem?> pool = Miscellaneous.GetList(gemBoard);
+        var taken = new HashSet<BaseGem>();
+        var batch = new List<MatchInfo>();
+        foreach (BaseGem? gem in pool)
+        {
+            if (!IsPresent(gem) || taken.Contains(gem!) || gem!.type == GemType.Special)
+                continue;
+            MatchInfo match = gem.GetMatch();
+            if (!match.isValid)
+                continue;
+            for (int i = 0; i < match.count; i++)
+                taken.Add(match[i]);
+
+            MatchInfo? sameKind = FirstOfKind(batch, match.pivot!.type);
+            // A successful join enlarges the earlier record in place; it stays in the batch once, so its
+            // gems are scored once and a cross leaves one blender.
+            if (sameKind is null || !MatchInfo.JoinCrossedMatches(sameKind, match).isValid)
+                batch.Add(match);
+        }
+        if (batch.Count == 0)
+            yield break;
+
+        var fall = new List<GridPosition>();
+        var copy = new List<MatchInfo>(batch.Count);
+        foreach (MatchInfo record in batch)
+        {
+            copy.Add(record);
+            fall = MatchInfo.JoinFallPositions(fall, record.GetFallPositions());
+        }
+        yield return DestroyMatchedGems(copy);
+        yield return FallGems(fall);
+        yield return FindChainMatches();
+    }
+
+    private static MatchInfo? FirstOfKind(List<MatchInfo> batch, GemType kind)
+    {
+        foreach (MatchInfo record in batch)
+            if (record.pivot?.type == kind)
+                return record;
+        return null;
+    }
+
+    /// <summary>
+    /// Destroys and scores a batch of matches. Each match raises the combo counter (a match pivoted on a blender
+    /// sets it to 5), a cross of ordinary gems leaves a blender in its pivot cell, and the batch scores its gems
+    /// times the counter. The fall may start halfway through the longest clearing animation.
+    /// </summary>
+    public IEnumerator DestroyMatchedGems(List<MatchInfo> batch)
+    {
+        int total = 0;
+        float longest = 0f;
+        foreach (MatchInfo record in batch)
+        {
+            BaseGem? pivot = record.pivot;
+            float cleared = DestroyGems(record.matches, moveToPivot: pivot is not null);
+            float done = cleared;
+            if (record.type == MatchType.Cross && pivot is not null && pivot is not BlenderGem
+                && TryCreateBlender(pivot.position, out float creatingDuration))
+                done = cleared + creatingDuration;
+            longest = MathF.Max(longest, done);
+
+            matchCounter++;
+            if (pivot is BlenderGem)
+                matchCounter = 5;
+            total += record.GetScore();
+        }
+
+        GameController.score += total * matchCounter;
+        UIController.ShowMsg(GameData.GetComboMessage(matchCounter - 1) ?? string.Empty);
+        SoundController.PlaySfx(GameData.GetAudioClip("match"), 1f);
+        yield return new WaitForSeconds(longest * 0.5f);
+    }
+
+    /// <summary>
+    /// Makes a blender for an emptied pivot cell: it appears one cell above and drops in. A cell that already
+    /// holds a live gem again (a blender made by an earlier match of the same batch) keeps it, so no blender is
+    /// ever left outside the grid.
+    /// </summary>
+    private bool TryCreateBlender(GridPosition cell, out float creatingDuration)
+    {
+        creatingDuration = 0f;
+        if (IsPresent(GetGem(cell)))
+            return false;
+        BaseGem blender = CreateGem(cell.x, cell.y, GameData.GemOfType(GemType.Special), GetWorldPosition(cell + GridPosition.up), 0f,
+            out creatingDuration, GameData.GetSpecialGem(Gems.BlenderName));
+        blender.MoveTo(GetWorldPosition(blender.position), game.fallSpeed, 0f);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes gems off the grid and plays their disappearing animations; each scene object goes once the longest
+    /// animation so far has played. Without a list every gem of the board goes. With <paramref name="moveToPivot"/>
+    /// the gems glide toward the first gem's cell while they disappear. Returns the seconds until the last is gone.
+    /// </summary>
+    public static float DestroyGems(List<BaseGem>? matches = null, bool moveToPivot = false)
+    {
+        Vector3 target = Vector3.zero;
+        bool gathering = false;
+        if (matches is null)
+        {
+            matches = Miscellaneous.GetList(gemBoard)!;
+        }
+        else if (moveToPivot)
+        {
+            gathering = true;
+            if (matches.Count > 0)
+                target = GetWorldPosition(matches[0].position);
+        }
+
+        float result = 0f;
+        foreach (BaseGem gem in matches)
+        {
+            // A cell a gem already left, and which now holds another (a new blender), is not cleared.
+            if (ReferenceEquals(gemBoard[gem.position.x, gem.position.y], gem))
+                gemBoard[gem.position.x, gem.position.y] = null;
+            float gone = gem.Matched(0f);
+            if (gathering)
+                gone = MathF.Max(gone, gem.MoveTo(target, game.fallSpeed, 0f));
+            result = MathF.Max(result, gone);
+            Destroy(gem.gameObject, result);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Lets gems fall into the emptied cells and drops new ones in from above, column by column from the given
+    /// cells. New gems come one after another, each once the one before it has landed.
+    /// </summary>
+    public IEnumerator FallGems(List<GridPosition> fall)
+    {
+        float fallSpeed = game.fallSpeed;
+        int rows = height;
+        float longest = 0f;
+        foreach (GridPosition cell in fall)
+        {
+            int x = cell.x;
+            int count = 0;
+            for (int b = cell.y; b < rows; b++)
+            {
+                BaseGem? gem = GetGem(x, b);
+                if (!IsPresent(gem))
+                {
+                    count++;
+                    continue;
+                }
+                float landed = gem!.MoveTo(GetWorldPosition(x, b - count), fallSpeed, 0f);
+                gem.SetPosition(new GridPosition(x, b - count));
+                longest = MathF.Max(longest, landed);
+            }
+
+            float delay = 0f;
+            for (int r = rows - 1; r >= rows - count; r--)
+            {
+                BaseGem gem = CreateRandomGem(x, r, GetWorldPosition(x, r + 1), delay);
+                float landed = gem.MoveTo(GetWorldPosition(x, r), fallSpeed, delay);
+                longest = MathF.Max(longest, landed);
+                delay = landed;
+            }
+        }
+        yield return new WaitForSeconds(longest);
+    }
+}

@@ -1,0 +1,96 @@
+using Platform;
+
+namespace Match3;
+
+public sealed partial class BoardController
+{
+    /// <summary>
+    /// Makes a gem for cell (<paramref name="x"/>, <paramref name="y"/>) at <paramref name="worldPosition"/>, under the
+    /// board, and registers it in the cell. Without a template it is made from the standard gem template and takes the
+    /// entry's kind, picture and minimum line; a gem made from a template keeps the template's own. Its appearing
+    /// animation is held for <paramref name="delay"/> seconds; <paramref name="creatingDuration"/> is delay + the animation.
+    /// </summary>
+    public BaseGem CreateGem(int x, int y, GemData? type, Vector3 worldPosition, float delay, out float creatingDuration, Template? template = null)
+    {
+        Template source = template
+            ?? Resources.Load(Gems.StandardGemPath)
+            ?? throw new InvalidOperationException($"No gem template is registered under \"{Gems.StandardGemPath}\".");
+        GameObject made = source.Instantiate(worldPosition, transform);
+        BaseGem gem = made.GetComponent<BaseGem>()
+            ?? throw new InvalidOperationException($"The template \"{source.name}\" makes no gem.");
+        gem.SetPosition(new GridPosition(x, y));
+        if (template is null)
+            gem.SetType(type!);
+        creatingDuration = gem.Creating(delay);
+        return gem;
+    }
+
+    public BaseGem CreateGem(int x, int y, GemData? type, Vector3 worldPosition, float delay) =>
+        CreateGem(x, y, type, worldPosition, delay, out _);
+
+    public BaseGem CreateGem(int x, int y, GemData? type, Vector3 worldPosition) =>
+        CreateGem(x, y, type, worldPosition, 0f, out _);
+
+    public BaseGem CreateRandomGem(int x, int y, Vector3 worldPosition, float delay, out float creatingDuration) =>
+        CreateGem(x, y, GameData.RandomGem(), worldPosition, delay, out creatingDuration);
+
+    public BaseGem CreateRandomGem(int x, int y, Vector3 worldPosition, float delay) =>
+        CreateGem(x, y, GameData.RandomGem(), worldPosition, delay, out _);
+
+    public BaseGem CreateRandomGem(int x, int y, Vector3 worldPosition) =>
+        CreateGem(x, y, GameData.RandomGem(), worldPosition, 0f, out _);
+
+    /// <summary>
+    /// Fills a new grid row by row from the top: each gem appears one cell above its own and drops in once
+    /// the row above has landed. Returns the seconds until the bottom row has landed (height / fallSpeed).
+    /// With the game's preventInitialMatches set, gems are drawn again until none of them completes a line.
+    /// </summary>
+    public static float CreateBoard()
+    {
+        BoardController self = board;
+        GameController game = GameController.instance ?? throw new InvalidOperationException("No game controller is registered.");
+        int columns = width, rows = height;
+        gemBoard = new BaseGem?[columns, rows];
+
+        float delay = 0f;
+        for (int y = rows - 1; y >= 0; y--)
+        {
+            float rowEnd = delay;
+            for (int x = 0; x < columns; x++)
+            {
+                BaseGem gem = self.CreateGem(x, y, GameData.RandomGem(), GetWorldPosition(x, y + 1), delay);
+                if (game.preventInitialMatches)
+                    DrawUntilNoLine(gem);
+                float landed = gem.MoveTo(GetWorldPosition(x, y), game.fallSpeed, delay);
+                rowEnd = MathF.Max(rowEnd, landed);
+            }
+            delay = rowEnd;
+        }
+        return delay;
+    }
+
+    /// <summary>
+    /// Draws the gem's kind again while it completes a line with the gems placed so far. A catalogue of too few
+    /// kinds can leave a cell where every kind makes a line; once every kind of the catalogue has been seen to
+    /// fail there, the gem keeps its kind and the board starts with that line, which its first update clears.
+    /// </summary>
+    private static void DrawUntilNoLine(BaseGem gem)
+    {
+        uint available = 0;
+        foreach (GemData entry in GameData.instance!.gems)
+            if (entry.type != GemType.Special)
+                available |= 1u << (int)entry.type;
+
+        uint failed = 0;
+        while (gem.GetMatch().isValid)
+        {
+            failed |= 1u << (int)gem.type;
+            if ((failed & available) == available)
+            {
+                Log.Debug($"No gem kind avoids a line at {gem.position}; the new board keeps one there.");
+                return;
+            }
+            gem.SetType(GameData.RandomGem());
+        }
+    }
+}

@@ -1,0 +1,68 @@
+namespace Match3;
+
+public sealed partial class BoardController
+{
+    /// <summary>
+    /// The horizontal line through <paramref name="gem"/>: the gem itself (never tested), then its left
+    /// neighbours from near to far, then its right neighbours, as long as <paramref name="validateGem"/> accepts them.
+    /// </summary>
+    public static MatchInfo GetHorizontalMatch(BaseGem gem, Func<BaseGem, bool> validateGem) =>
+        ScanLine(gem, validateGem, 1, 0);
+
+    /// <summary>The vertical line through <paramref name="gem"/>: the gem, the gems below it, then the gems above it.</summary>
+    public static MatchInfo GetVerticalMatch(BaseGem gem, Func<BaseGem, bool> validateGem) =>
+        ScanLine(gem, validateGem, 0, 1);
+
+    /// <summary>
+    /// The best match through <paramref name="gem"/>. When the gem lies on one arm of an L or T only, the other
+    /// arm is looked for from each gem of the line found, so every gem of such a shape yields the whole shape
+    /// with the corner or crossing as pivot. Only one horizontal and one vertical line are joined.
+    /// </summary>
+    public static MatchInfo GetCrossMatch(BaseGem gem, Func<BaseGem, bool> validateGem)
+    {
+        MatchInfo horizontal = GetHorizontalMatch(gem, validateGem);
+        MatchInfo vertical = GetVerticalMatch(gem, validateGem);
+
+        if (!horizontal.isValid && vertical.isValid)
+        {
+            for (int i = 0; i < vertical.count; i++)
+            {
+                horizontal = GetHorizontalMatch(vertical[i], validateGem);
+                if (horizontal.isValid)
+                    break;
+            }
+        }
+        if (!vertical.isValid && horizontal.isValid)
+        {
+            for (int i = 0; i < horizontal.count; i++)
+            {
+                vertical = GetVerticalMatch(horizontal[i], validateGem);
+                if (vertical.isValid)
+                    break;
+            }
+        }
+
+        MatchInfo joined = MatchInfo.JoinCrossedMatches(horizontal, vertical);
+        if (joined.isValid)
+            return joined;
+        return horizontal.isValid ? horizontal : vertical;
+    }
+
+    private static MatchInfo ScanLine(BaseGem gem, Func<BaseGem, bool> validateGem, int stepX, int stepY)
+    {
+        var line = new List<BaseGem> { gem };
+        Walk(gem, validateGem, -stepX, -stepY, line);
+        Walk(gem, validateGem, stepX, stepY, line);
+        return new MatchInfo(line);
+    }
+
+    private static void Walk(BaseGem from, Func<BaseGem, bool> validateGem, int stepX, int stepY, List<BaseGem> line)
+    {
+        BaseGem? next = GetGem(from.position.x + stepX, from.position.y + stepY);
+        while (IsPresent(next) && validateGem(next!))
+        {
+            line.Add(next!);
+            next = GetGem(next!.position.x + stepX, next.position.y + stepY);
+        }
+    }
+}

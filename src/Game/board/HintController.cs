@@ -1,0 +1,161 @@
+using System.Collections;
+using Platform;
+
+namespace Match3;
+
+/// <summary>
+/// Finds every swap of two neighbouring gems that would make a match, tells the board whether one exists,
+/// and makes one possible move blink when the player has not made a successful move for <see cref="hintDelay"/> seconds.
+/// </summary>
+public sealed class HintController : SingletonComponent<HintController>
+{
+    /// <summary>Result of the last search, in discovery order.</summary>
+    public List<HintInfo> hints = [];
+
+    /// <summary>The hint being shown, or null.</summary>
+    public HintInfo? currentHint;
+
+    /// <summary>The pending hint timer, or null.</summary>
+    public Sequence? hinting;
+
+    /// <summary>Seconds of game time before a hint is shown; a scene setting.</summary>
+    public float hintDelay = 30f;
+
+    /// <summary>True while the board is busy updating; the hint timer does not end meanwhile. Written by the board.</summary>
+    public static bool paused;
+
+    private static readonly Func<bool> _isPaused = () => paused;
+
+    private static HintController controller => instance ?? throw new InvalidOperationException("No hint controller is registered.");
+
+    public static bool hasHints => controller.hints.Count > 0;
+
+    public static bool isShowing => controller.currentHint is not null;
+
+    /// <summary>
+    /// Rebuilds the hints from the board, trying each unordered pair of neighbouring cells once (the right
+    /// neighbour, then the one above) and never a pair of equal kinds. The board is full whenever this runs.
+    /// </summary>
+    public static void FindHints()
+    {
+        HintController self = controller;
+        self.hints.Clear();
+        int columns = BoardController.width;
+        int rows = BoardController.height;
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < columns; x++)
+            {
+                BaseGem? gem = BoardController.GetGem(x, y);
+                self.TryPair(gem, BoardController.GetGem(x + 1, y));
+                self.TryPair(gem, BoardController.GetGem(x, y + 1));
+            }
+        }
+    }
+
+    private void TryPair(BaseGem? gem, BaseGem? neighbour)
+    {
+        if (neighbour is null || gem is null || neighbour.type == gem.type)
+            return;
+        HintInfo? info = GetHint(gem, neighbour);
+        if (info is not null && !ContainsHint(info))
+            hints.Add(info);
+    }
+
+    /// <summary>
+    /// Tests one swap in the grid and swaps back. When <paramref name="gem"/> would match, its entry gains
+    /// <paramref name="otherGem"/>; otherwise, when <paramref name="otherGem"/> would, its entry gains
+    /// <paramref name="gem"/>. Returns that entry (new or already listed), or null when neither matches.
+    /// </summary>
+    public HintInfo? GetHint(BaseGem? gem, BaseGem? otherGem)
+    {
+        if (gem is null || otherGem is null)
+            return null;
+        HintInfo? info = FindEntry(gem);
+        HintInfo? info2 = FindEntry(otherGem);
+
+        BoardController.SwapGems(gem, otherGem);
+        MatchInfo m1 = gem.GetMatch();
+        MatchInfo m2 = otherGem.GetMatch();
+        HintInfo? result = null;
+        if (m1.isValid)
+        {
+            result = info ?? new HintInfo(gem);
+            result.swaps.Add(otherGem);
+        }
+        else if (m2.isValid)
+        {
+            result = info2 ?? new HintInfo(otherGem);
+            result.swaps.Add(gem);
+        }
+        BoardController.SwapGems(gem, otherGem);
+        return result;
+    }
+
+    /// <summary>Makes one random hint blink: a random entry and one of its partners. Nothing when none or one is showing.</summary>
+    public static void ShowHint()
+    {
+        HintController self = controller;
+        if (!hasHints || self.currentHint is not null)
+            return;
+        HintInfo info = self.hints[UniformRandom.Range(0, self.hints.Count)];
+        BaseGem partner = info.swaps[UniformRandom.Range(0, info.swaps.Count)];
+        info.currentSwap = partner;
+        info.gem.Hint(true);
+        partner.Hint(true);
+        self.currentHint = info;
+    }
+
+    /// <summary>Stops the blinking of the hint shown, if any.</summary>
+    public static void StopCurrentHint()
+    {
+        HintController self = controller;
+        HintInfo? shown = self.currentHint;
+        if (shown is null)
+            return;
+        shown.gem.Hint(false);
+        shown.currentSwap?.Hint(false);
+        self.currentHint = null;
+    }
+
+    /// <summary>Starts the hint timer, unless one is pending or a hint is showing.</summary>
+    public static void StartHinting()
+    {
+        HintController self = controller;
+        if (self.hinting is { isRunning: true } || self.currentHint is not null)
+            return;
+        self.hinting = self.StartSequence(self.IEHinting());
+    }
+
+    /// <summary>Cancels the pending hint timer, if any.</summary>
+    public static void StopHinting()
+    {
+        HintController self = controller;
+        self.hinting?.Stop();
+        self.hinting = null;
+    }
+
+    private IEnumerator IEHinting()
+    {
+        paused = false;
+        yield return new WaitForSecondsAndNotPaused(hintDelay, _isPaused);
+        ShowHint();
+        hinting = null;
+    }
+
+    private HintInfo? FindEntry(BaseGem gem)
+    {
+        foreach (HintInfo info in hints)
+            if (ReferenceEquals(info.gem, gem))
+                return info;
+        return null;
+    }
+
+    private bool ContainsHint(HintInfo info)
+    {
+        foreach (HintInfo listed in hints)
+            if (ReferenceEquals(listed, info))
+                return true;
+        return false;
+    }
+}
