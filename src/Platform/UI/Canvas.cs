@@ -68,6 +68,34 @@ public sealed class Canvas : Component
 
     public Vector2 CanvasToScreenPoint(Vector2 canvasPoint) => canvasPoint * scaleFactor;
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with this canvas's graphics in the order to draw them (parents
+    /// before children, earlier siblings before later ones). Left out: switched-off graphics, inactive
+    /// objects, and whatever lies under a group whose alpha is 0. Draw each in its
+    /// <see cref="RectTransform.screenRect"/> with its <see cref="Graphic.effectiveAlpha"/>, clipped by
+    /// <see cref="UIClipping.TryGetClipRect"/>.
+    /// </summary>
+    public void GetGraphics(List<Graphic> into)
+    {
+        into.Clear();
+        GatherGraphics(transform, into);
+    }
+
+    private static void GatherGraphics(Transform node, List<Graphic> into)
+    {
+        GameObject target = node.gameObject;
+        if (!target.activeSelf || target.isDestroyed)
+            return;
+        CanvasGroup? group = target.GetComponent<CanvasGroup>();
+        if (group is not null && group.enabled && group.alpha <= 0f)
+            return;
+        Graphic? graphic = target.GetComponent<Graphic>();
+        if (graphic is not null && graphic.enabled)
+            into.Add(graphic);
+        for (int i = 0; i < node.childCount; i++)
+            GatherGraphics(node.GetChild(i), into);
+    }
+
     /// <summary>Fills <paramref name="into"/> with the root canvases to draw, bottom first.</summary>
     public static void GetDrawOrder(List<Canvas> into)
     {

@@ -202,9 +202,6 @@ public sealed class EventSystem : Component
         CanvasGroup? group = target.GetComponent<CanvasGroup>();
         if (group is not null && group.enabled && (!group.blocksRaycasts || group.alpha <= 0f))
             return null;
-        ScrollRect? scroll = target.GetComponent<ScrollRect>();
-        if (scroll is not null && scroll.enabled && !scroll.viewport.ContainsCanvasPoint(canvasPoint))
-            return null;
         for (int i = node.childCount - 1; i >= 0; i--)
         {
             GameObject? hit = HitInTree(node.GetChild(i), canvasPoint);
@@ -214,7 +211,7 @@ public sealed class EventSystem : Component
         if (!TakesPointer(target))
             return null;
         RectTransform? rect = target.GetComponent<RectTransform>();
-        return rect is not null && rect.ContainsCanvasPoint(canvasPoint) ? target : null;
+        return rect is not null && rect.ContainsCanvasPoint(canvasPoint) && UIClipping.IsVisibleAt(target, canvasPoint) ? target : null;
     }
 
     private static bool TakesPointer(GameObject target)
