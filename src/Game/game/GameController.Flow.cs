@@ -1,0 +1,87 @@
+using System.Collections;
+using Platform;
+
+namespace Match3;
+
+// The course of a game: the clock, the start sequence and the game-over sequence.
+public sealed partial class GameController
+{
+    private const float ScreenChangeWait = 1f;
+    private const float GameOverLinger = 0.5f;
+
+    private Sequence? _startSequence;
+
+    protected override void Update()
+    {
+        if (state != GameState.Playing)
+            return;
+        timeLeft -= Time.deltaTime;
+        if (score >= currentGoalScore)
+        {
+            currentGoalScore = NextGoalScore(currentGoalScore);
+            timeLeft = RoundSeconds;
+        }
+        if (timeLeft <= 0f)
+            GameOver();
+    }
+
+    /// <summary>
+    /// Starts a game. A press while a game is starting or being played is ignored, so a double press
+    /// of the play control cannot fill a second board over the first.
+    /// </summary>
+    public void StartGame()
+    {
+        if (state == GameState.Playing || _startSequence is { isRunning: true })
+            return;
+        _startSequence = StartSequence(IEStartGame());
+    }
+
+    /// <summary>Ends the game once the board has settled, unless time was added meanwhile; a second call while that runs does nothing.</summary>
+    public void GameOver()
+    {
+        if (gameOver is { isRunning: true })
+            return;
+        Sequence started = StartSequence(IEGameOver());
+        if (started.isRunning)
+            gameOver = started; // one that ended at once has already cleared the handle
+    }
+
+    private IEnumerator IEStartGame()
+    {
+        score = 0;
+        currentGoalScore = StartGoalScore;
+        timeLeft = RoundSeconds;
+        BoardController.matchCounter = 0;
+        UIController.ShowGameScreen();
+        yield return new WaitForSeconds(ScreenChangeWait);
+
+        TouchController.cancel = true;
+        float landing = BoardController.CreateBoard();
+        yield return new WaitForSeconds(landing);
+
+        state = GameState.Playing;
+        BoardController.UpdateBoard();
+    }
+
+    private IEnumerator IEGameOver()
+    {
+        while (BoardController.updatingBoard)
+            yield return null;
+        if (timeLeft > 0f)
+        {
+            gameOver = null; // time was added while the board settled: play on
+            yield break;
+        }
+
+        TouchController.cancel = true;
+        state = GameState.Menu;
+        HintController.StopCurrentHint();
+        HintController.StopHinting();
+        UIController.ShowMsg("Game Over");
+        float cleared = BoardController.DestroyGems();
+        yield return new WaitForSeconds(cleared + GameOverLinger);
+
+        UIController.ShowMainScreen();
+        gameOver = null;
+    }
+}
