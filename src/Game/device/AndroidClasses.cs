@@ -10,9 +10,9 @@ internal static class AndroidClasses
 
     public const string javaString = "java.lang.String";
 
-    public const string deviceIdentifier = "com.github.gzuliyujiang.oaid.DeviceIdentifier";
+    public const string deviceIdentifier = "com.match3.identifiers.DeviceIdentifier";
 
-    public const string deviceId = "com.github.gzuliyujiang.oaid.DeviceID";
+    public const string deviceId = "com.match3.identifiers.DeviceID";
 
-    public const string getter = "com.github.gzuliyujiang.oaid.IGetter";
+    public const string getter = "com.match3.identifiers.IGetter";
 }

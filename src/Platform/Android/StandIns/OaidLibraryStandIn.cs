@@ -7,11 +7,11 @@ namespace Platform;
 /// </summary>
 public static class OaidLibraryStandIn
 {
-    public const string deviceIdentifierClassName = "com.github.gzuliyujiang.oaid.DeviceIdentifier";
+    public const string deviceIdentifierClassName = "com.match3.identifiers.DeviceIdentifier";
 
-    public const string deviceIdClassName = "com.github.gzuliyujiang.oaid.DeviceID";
+    public const string deviceIdClassName = "com.match3.identifiers.DeviceID";
 
-    public const string getterInterfaceName = "com.github.gzuliyujiang.oaid.IGetter";
+    public const string getterInterfaceName = "com.match3.identifiers.IGetter";
 
     private static readonly object _gate = new();
     private static readonly List<Task> _pendingAnswers = [];
