@@ -16,6 +16,8 @@ public sealed class WebRequest : CustomWait, IDisposable
     /// <summary>Seconds allowed to a request that sets no time-out of its own.</summary>
     public const int DefaultTimeoutSeconds = 100;
 
+    private const int MaxTimeoutSeconds = 2_000_000;
+
     private static readonly HttpClient _client = new(new SocketsHttpHandler { UseCookies = false })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -101,7 +103,8 @@ public sealed class WebRequest : CustomWait, IDisposable
             MainThread.Post(() => Finish(new Outcome(WebRequestResult.ConnectionError, 0, ex.Message, [], null)));
             return this;
         }
-        int seconds = timeout > 0 ? timeout : DefaultTimeoutSeconds;
+        // A timer cannot run longer than about 24 days; longer time-outs mean "as long as it takes" anyway.
+        int seconds = Math.Min(timeout > 0 ? timeout : DefaultTimeoutSeconds, MaxTimeoutSeconds);
         _ = Task.Run(() => ExchangeAsync(message, TimeSpan.FromSeconds(seconds)));
         return this;
     }

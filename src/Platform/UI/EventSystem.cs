@@ -78,7 +78,7 @@ public sealed class EventSystem : Component
     public void PointerDown(Vector2 screen)
     {
         if (_pressed is not null)
-            PointerUp(_lastPosition);
+            PointerCancel();
         GameObject? hit = Raycast(screen);
         Selectable? widget = hit?.GetComponentInParent<Selectable>();
         _pressed = widget is not null && widget.IsInteractable() ? widget : null;
