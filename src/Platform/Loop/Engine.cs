@@ -62,7 +62,7 @@ public static class Engine
 
     /// <summary>
     /// Back to a fresh engine: no scenes, objects, settings assets, sequences, queued work, templates or scene builders;
-    /// time at 0. Every object that existed counts as destroyed. The key-value store and the log sinks are kept.
+    /// time at 0; screen, input, UI, audio and device stand-ins as at start. Every object that existed counts as destroyed. The key-value store and the log sinks are kept.
     /// </summary>
     public static void Reset()
     {
@@ -73,6 +73,7 @@ public static class Engine
         SettingsAsset.UnloadAll();
         MainThread.Clear();
         Time.Reset();
+        ServiceModels.Reset();
         FrameEnded = null;
     }
 }

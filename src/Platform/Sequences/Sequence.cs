@@ -16,6 +16,9 @@ public sealed class Sequence
     internal bool waitsOnRealTime;
     internal int lastStepFrame = -1;
 
+    // The routine inside MoveNext right now; it cannot be disposed until MoveNext returns.
+    internal IEnumerator? executing;
+
     internal Sequence(Component owner, IEnumerator routine)
     {
         this.owner = owner;
@@ -36,6 +39,22 @@ public sealed class Sequence
     {
         isDone = true;
         wait = null;
+        // Disposing runs the routines' finally blocks, so what a stopped sequence holds is released.
+        for (int i = stack.Count - 1; i >= 0; i--)
+            if (!ReferenceEquals(stack[i], executing))
+                DisposeRoutine(stack[i]);
         stack.Clear();
+    }
+
+    internal static void DisposeRoutine(IEnumerator routine)
+    {
+        try
+        {
+            (routine as IDisposable)?.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Stopping a sequence failed: {ex}");
+        }
     }
 }

@@ -85,18 +85,25 @@ internal static class SequenceRunner
         {
             IEnumerator top = sequence.stack[^1];
             bool moved;
+            sequence.executing = top;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception ex)
             {
+                sequence.executing = null;
                 Log.Error($"Sequence on {sequence.owner.name} failed: {ex}");
                 sequence.Finish();
                 return;
             }
+            sequence.executing = null;
             if (sequence.isDone)
-                return; // stopped from inside its own step
+            {
+                // Stopped from inside its own step: the routine could not be disposed while it ran.
+                Sequence.DisposeRoutine(top);
+                return;
+            }
             if (!moved)
             {
                 sequence.stack.RemoveAt(sequence.stack.Count - 1);

@@ -134,6 +134,49 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
+    public void A_stopped_sequence_releases_what_its_routines_hold()
+    {
+        Host host = NewHost();
+        IEnumerator Holds(string label)
+        {
+            try
+            {
+                yield return new WaitForSeconds(10f);
+            }
+            finally
+            {
+                _steps.Add($"released {label}");
+            }
+        }
+        IEnumerator Outer()
+        {
+            yield return Holds("inner");
+        }
+        IEnumerator StopsItself(Func<Sequence> self)
+        {
+            try
+            {
+                yield return null;
+                self().Stop();
+                yield return null;
+            }
+            finally
+            {
+                _steps.Add("released self");
+            }
+        }
+
+        Sequence outer = host.StartSequence(Outer());
+        Sequence? own = null;
+        own = host.StartSequence(StopsItself(() => own!));
+        outer.Stop();
+        Engine.StepFrames(2);
+
+        Assert.Equal(["released inner", "released self"], _steps);
+        Assert.True(own.isDone);
+    }
+
+    [Fact]
     public void A_delayed_call_runs_once_after_its_seconds_and_its_handle_cancels_it()
     {
         Host host = NewHost();
