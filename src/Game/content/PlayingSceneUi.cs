@@ -51,7 +51,7 @@ public static class PlayingSceneUi
 
     private static void BuildMainScreen(UIController ui, Transform screen, GameController game)
     {
-        Label(screen, "Title", Title, 72, Top(new Vector2(0f, -160f), new Vector2(640f, 120f)));
+        Label(screen, "Title", Title, 72, Top(new Vector2(0f, -160f), new Vector2(640f, 120f)), pulses: false);
         ui.highscoreText = Label(screen, "HighScoreText", string.Empty, 36, Top(new Vector2(0f, -300f), new Vector2(640f, 60f)));
         Button play = CaptionedButton(screen, PlayButtonName, PlayCaption, Bottom(new Vector2(0f, 200f), new Vector2(320f, 110f)));
         play.onClick.AddPersistentListener(game.StartGame);
