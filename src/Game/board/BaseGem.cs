@@ -116,17 +116,20 @@ public class BaseGem : Component, ITouchable
 
     private IEnumerator IEMoveTo(Vector3 target, float speed, float delay)
     {
-        // The first step comes one frame later at the earliest: a move never jumps in the frame it was asked for.
-        yield return delay > 0f ? new WaitForSeconds(delay) : null;
+        if (delay > 0f)
+            yield return new WaitForSeconds(delay);
+        // Each frame moves the gem by that frame's step, so the first step comes in the frame after the
+        // delay has passed: a gem with no delay moves from the next frame on, and arrives on time.
+        yield return null;
         while (true)
         {
-            Vector3 current = transform.position;
-            if (current == target)
+            Vector3 next = Vector3.MoveTowards(transform.position, target, speed * Time.deltaTime);
+            if (next == target)
             {
                 transform.position = target;
                 yield break;
             }
-            transform.position = Vector3.MoveTowards(current, target, speed * Time.deltaTime);
+            transform.position = next;
             yield return null;
         }
     }
