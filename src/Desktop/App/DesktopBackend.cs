@@ -1,0 +1,100 @@
+using Match3.Desktop.Audio;
+using Match3.Desktop.Drawing;
+using Match3.Desktop.Input;
+using Match3.Desktop.Pictures;
+using Match3.Desktop.Text;
+using Match3.Desktop.Window;
+using Platform;
+using Raylib_cs;
+using RImage = Raylib_cs.Image;
+
+namespace Match3.Desktop.App;
+
+/// <summary>
+/// The engine's raylib backend: the window, the game's font, pictures and sounds, and one frame
+/// at a time (<see cref="RunFrame"/>): window state to the engine, input in, the engine's frame,
+/// sound, drawing. The program runs it in its loop; window tests drive it frame by frame.
+/// </summary>
+internal sealed class DesktopBackend : IDisposable
+{
+    private readonly BackgroundPause _pause = new();
+    private bool _disposed;
+
+    private DesktopBackend(GameWindow window, GameFont font, PictureLibrary pictures, AudioDevice audio, IPointerSource pointer)
+    {
+        this.window = window;
+        this.font = font;
+        this.pictures = pictures;
+        this.audio = audio;
+        text = new TextDrawer(font);
+        renderer = new FrameRenderer(pictures, text);
+        input = new InputBridge(pointer);
+    }
+
+    /// <summary>Opens the window and loads the font, the pictures and (unless <paramref name="sound"/> is off) the sounds.</summary>
+    public static DesktopBackend Open(WindowOptions windowOptions, bool sound, IPointerSource? pointer = null)
+    {
+        var window = new GameWindow(windowOptions);
+        try
+        {
+            GameFont font = GameFont.Load(GameFont.DefaultFolder);
+            PictureLibrary pictures = PictureLibrary.PaintAll();
+            AudioDevice audio = AudioDevice.Open(sound);
+            return new DesktopBackend(window, font, pictures, audio, pointer ?? new RaylibPointer());
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    public GameWindow window { get; }
+    public GameFont font { get; }
+    public PictureLibrary pictures { get; }
+    public AudioDevice audio { get; }
+    public TextDrawer text { get; }
+    public FrameRenderer renderer { get; }
+    public InputBridge input { get; }
+
+    /// <summary>Whether game time stands still because the window is in the background.</summary>
+    public bool isPaused => _pause.isPaused;
+
+    /// <summary>
+    /// Runs and draws one frame. The engine steps by <paramref name="fixedDelta"/> when given (tests),
+    /// else by the real time since the last frame. <paramref name="beforePresent"/> runs once the
+    /// frame is drawn and before it is shown, when the picture can still be read back.
+    /// </summary>
+    public void RunFrame(float? fixedDelta = null, Action? beforePresent = null)
+    {
+        window.SyncScreen();
+        _pause.Update(window.isMinimized, window.isFocused);
+        input.Poll();
+        Engine.Step(fixedDelta ?? Raylib.GetFrameTime());
+        MuteShortcut.Apply();
+        audio.Update();
+
+        Raylib.BeginDrawing();
+        renderer.Draw();
+        if (beforePresent is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            beforePresent();
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The frame drawn so far, read back from the window; call from <see cref="RunFrame"/>'s beforePresent.</summary>
+    public static RImage ReadScreen() => Raylib.LoadImageFromScreen();
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        audio.Dispose();
+        pictures.Dispose();
+        font.Dispose();
+        window.Dispose();
+    }
+}

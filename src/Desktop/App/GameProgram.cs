@@ -1,0 +1,103 @@
+using Match3.Desktop.Measure;
+using Platform;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Match3.Desktop.App;
+
+/// <summary>
+/// The game as a player starts it: logs to the console and the log folder, the window, the
+/// game's content and the playing scene, the frame loop until the window is closed (or Ctrl+C),
+/// and the saved data written on the way out.
+/// </summary>
+internal static class GameProgram
+{
+    // How long the measuring runs let the title fade in, or a started game fill its board, before measuring.
+    private const float TitleSettleSeconds = 2f;
+    private const float GameFillSeconds = 5f;
+
+    private static volatile bool _interrupted;
+
+    public static int Run(ProgramOptions options)
+    {
+        var console = new ConsoleLogSink();
+        using var files = new FileLogSink(DataPaths.LogFolder);
+        Log.AddSink(console);
+        Log.AddSink(files);
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            using DesktopBackend backend = DesktopBackend.Open(options.window, sound: !options.silent);
+            GameContent.Register();
+            SceneManager.LoadScene(PlayingScene.Name);
+            Loop(backend, options);
+            return 0;
+        }
+        finally
+        {
+            Prefs.Save();
+            Console.CancelKeyPress -= OnCancel;
+            Log.RemoveSink(files);
+            Log.RemoveSink(console);
+        }
+    }
+
+    private static void Loop(DesktopBackend backend, ProgramOptions options)
+    {
+        RunMeter? meter = options.measure == MeasureScene.None ? null : new RunMeter(options.measure == MeasureScene.Title ? "title" : "game");
+        bool gameStarted = false;
+        int frame = 0;
+        while (!backend.window.closeRequested && !_interrupted)
+        {
+            frame++;
+            bool last = options.frames is int frames && frame >= frames;
+            Action? capture = last && options.screenshot is string path ? () => SaveScreenshot(path) : null;
+            backend.RunFrame(beforePresent: capture);
+            if (meter is not null)
+            {
+                meter.FramePresented();
+                if (Step(meter, options, ref gameStarted))
+                    break;
+            }
+            if (last)
+                break;
+        }
+    }
+
+    /// <summary>Advances a measuring run; true when it is done.</summary>
+    private static bool Step(RunMeter meter, ProgramOptions options, ref bool gameStarted)
+    {
+        float now = Platform.Time.realtimeSinceStartup;
+        if (options.measure == MeasureScene.Game && !gameStarted && now >= TitleSettleSeconds)
+        {
+            GameController.instance?.StartGame();
+            gameStarted = true;
+        }
+        float settle = options.measure == MeasureScene.Game ? TitleSettleSeconds + GameFillSeconds : TitleSettleSeconds;
+        if (!meter.isMeasuring && now >= settle)
+            meter.StartSpan();
+        if (meter.isMeasuring && meter.spanSeconds >= options.measureSeconds)
+        {
+            Console.Out.WriteLine(meter.EndSpan());
+            return true;
+        }
+        return false;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Image image = DesktopBackend.ReadScreen();
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+            Directory.CreateDirectory(folder);
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Leave the loop like a closed window, so the saved data is written.
+        e.Cancel = true;
+        _interrupted = true;
+    }
+}

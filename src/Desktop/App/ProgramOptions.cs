@@ -1,0 +1,97 @@
+using System.Globalization;
+using Match3.Desktop.Window;
+
+namespace Match3.Desktop.App;
+
+/// <summary>What to measure in a measuring run: idle on the title screen, or a game in play.</summary>
+internal enum MeasureScene
+{
+    None,
+    Title,
+    Game,
+}
+
+/// <summary>The command line: everything is optional; without arguments the game simply starts.</summary>
+internal sealed record ProgramOptions
+{
+    public const string Usage = """
+        Usage: Match3.Desktop [options]
+          --width N, --height N   window size in pixels (default 450 x 800)
+          --fps N                 frames per second to aim at; 0 for as fast as possible (default 60)
+          --silent                do not open the sound device
+          --frames N              quit after N frames
+          --screenshot PATH       save the last frame as a PNG before quitting (with --frames)
+          --measure title|game    measure start-up, CPU, frame time, allocations and memory, then quit
+          --measure-seconds S     how long to measure (default 10)
+          --bare                  a bare raylib window of comparable sprites and labels, for comparison
+        """;
+
+    public int width { get; init; } = WindowOptions.DefaultWidth;
+    public int height { get; init; } = WindowOptions.DefaultHeight;
+    public int fps { get; init; } = 60;
+    public bool silent { get; init; }
+    public int? frames { get; init; }
+    public string? screenshot { get; init; }
+    public MeasureScene measure { get; init; }
+    public float measureSeconds { get; init; } = 10f;
+    public bool bare { get; init; }
+    public bool help { get; init; }
+
+    public WindowOptions window => new() { width = width, height = height, targetFps = fps, vsync = fps > 0 };
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for a wrong one.</summary>
+    public static ProgramOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new ProgramOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            options = arg switch
+            {
+                "--width" => options with { width = Positive(arg, Value(args, ref i)) },
+                "--height" => options with { height = Positive(arg, Value(args, ref i)) },
+                "--fps" => options with { fps = NonNegative(arg, Value(args, ref i)) },
+                "--silent" => options with { silent = true },
+                "--frames" => options with { frames = Positive(arg, Value(args, ref i)) },
+                "--screenshot" => options with { screenshot = Value(args, ref i) },
+                "--measure" => options with { measure = Scene(Value(args, ref i)) },
+                "--measure-seconds" => options with { measureSeconds = Seconds(arg, Value(args, ref i)) },
+                "--bare" => options with { bare = true },
+                "--help" or "-h" => options with { help = true },
+                _ => throw new ArgumentException($"Unknown option {arg}."),
+            };
+        }
+        if (options.bare && options.measure == MeasureScene.None)
+            options = options with { measure = MeasureScene.Game };
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count)
+            throw new ArgumentException($"{args[i]} needs a value.");
+        return args[++i];
+    }
+
+    private static int Positive(string option, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new ArgumentException($"{option} needs a whole number above 0, not \"{value}\".");
+
+    private static int NonNegative(string option, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
+            ? n
+            : throw new ArgumentException($"{option} needs a whole number of 0 or more, not \"{value}\".");
+
+    private static float Seconds(string option, string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f
+            ? s
+            : throw new ArgumentException($"{option} needs a number of seconds above 0, not \"{value}\".");
+
+    private static MeasureScene Scene(string value) => value switch
+    {
+        "title" => MeasureScene.Title,
+        "game" => MeasureScene.Game,
+        _ => throw new ArgumentException($"--measure takes title or game, not \"{value}\"."),
+    };
+}

@@ -1,0 +1,26 @@
+using Raylib_cs;
+using Platform;
+
+namespace Match3.Desktop.Drawing;
+
+/// <summary>A sprite as it was drawn: where on the window (pixels, y down) and in which colour.</summary>
+internal readonly record struct DrawnSprite(SpriteRenderer renderer, string spriteName, Rectangle rect, Raylib_cs.Color tint);
+
+/// <summary>A label as it was drawn: its text, the rectangle it was laid out in, its size and opacity.</summary>
+internal readonly record struct DrawnLabel(Platform.Text label, string text, Rectangle rect, float fontSize, float alpha);
+
+/// <summary>
+/// What the last frame drew, for tests and tools that compare the picture with the scene. The
+/// lists are refilled every frame without allocating once they have grown.
+/// </summary>
+internal sealed class DrawnFrame
+{
+    public readonly List<DrawnSprite> sprites = [];
+    public readonly List<DrawnLabel> labels = [];
+
+    public void Clear()
+    {
+        sprites.Clear();
+        labels.Clear();
+    }
+}

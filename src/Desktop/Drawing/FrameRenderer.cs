@@ -1,0 +1,29 @@
+using Match3.Desktop.Pictures;
+using Match3.Desktop.Text;
+using Raylib_cs;
+using PlatformCamera = Platform.Camera;
+
+namespace Match3.Desktop.Drawing;
+
+/// <summary>Draws one frame of the loaded scenes: the camera's backdrop colour, the sprites, then the UI.</summary>
+internal sealed class FrameRenderer(PictureLibrary pictures, TextDrawer text)
+{
+    private static readonly Color NoCameraColor = new(16, 16, 24, 255);
+
+    private readonly SpriteDrawer _sprites = new(pictures);
+    private readonly UiDrawer _ui = new(pictures, text);
+
+    /// <summary>What the last frame drew.</summary>
+    public DrawnFrame lastFrame { get; } = new();
+
+    /// <summary>Draws between raylib's BeginDrawing and EndDrawing.</summary>
+    public void Draw()
+    {
+        lastFrame.Clear();
+        PlatformCamera? camera = PlatformCamera.main;
+        Raylib.ClearBackground(camera is null ? NoCameraColor : ColorConvert.ToRaylib(camera.backgroundColor));
+        if (camera is not null)
+            _sprites.Draw(camera, lastFrame);
+        _ui.Draw(lastFrame);
+    }
+}

@@ -1,0 +1,103 @@
+using Platform;
+using Raylib_cs;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Match3.Desktop.Input;
+
+/// <summary>
+/// Hands the window's input to the engine once per frame, before the frame runs: the pointer
+/// (the left button is also the single touch), real touch points, the keys the engine knows and
+/// the characters typed. Window pixels count from the top; the engine's screen from the bottom.
+/// </summary>
+internal sealed class InputBridge(IPointerSource pointer, bool readKeyboard = true)
+{
+    private const int MouseButtons = 3;
+    private const int MaxTouches = 10;
+
+    private readonly TouchPoint[] _touchBuffer = new TouchPoint[MaxTouches];
+    private bool _fingersDown;
+
+    public IPointerSource pointer { get; set; } = pointer;
+
+    public void Poll()
+    {
+        PollPointer();
+        PollTouches();
+        if (readKeyboard)
+        {
+            PollKeys();
+            PollCharacters();
+        }
+    }
+
+    private void PollPointer()
+    {
+        var at = ToScreen(pointer.position);
+        InputFeed.SetMousePosition(at);
+        for (int button = 0; button < MouseButtons; button++)
+        {
+            if (pointer.WasTapped(button))
+            {
+                // Pressed and released between two frames: the engine still sees both.
+                InputFeed.SetMouseButton(button, true);
+                InputFeed.SetMouseButton(button, false);
+            }
+            else
+            {
+                InputFeed.SetMouseButton(button, pointer.IsDown(button));
+            }
+        }
+        NVector2 wheel = pointer.wheel;
+        if (wheel != NVector2.Zero)
+            InputFeed.AddMouseScroll(new Vector2(wheel.X, wheel.Y));
+    }
+
+    // On desktop raylib mirrors the held left button as touch point 0; only points beyond that,
+    // or points while the button is up, are real fingers.
+    private void PollTouches()
+    {
+        int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        bool mouseMirrored = count == 1 && Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (count == 0 || mouseMirrored)
+        {
+            if (_fingersDown)
+            {
+                InputFeed.SetTouches([]);
+                _fingersDown = false;
+            }
+            return;
+        }
+        for (int i = 0; i < count; i++)
+            _touchBuffer[i] = new TouchPoint(Raylib.GetTouchPointId(i) + 1, ToScreen(Raylib.GetTouchPosition(i)));
+        InputFeed.SetTouches(_touchBuffer.AsSpan(0, count));
+        _fingersDown = true;
+    }
+
+    private static void PollKeys()
+    {
+        foreach ((KeyCode key, KeyboardKey raylib) in KeyMap.pairs)
+        {
+            if (Raylib.IsKeyPressed(raylib) && !Raylib.IsKeyDown(raylib))
+                InputFeed.TapKey(key);
+            else
+                InputFeed.SetKey(key, Raylib.IsKeyDown(raylib));
+        }
+        // Held Backspace repeats, as text fields expect.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            InputFeed.TypeCharacter('\b');
+    }
+
+    private static void PollCharacters()
+    {
+        for (int codepoint = Raylib.GetCharPressed(); codepoint > 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (codepoint <= char.MaxValue)
+                InputFeed.TypeCharacter((char)codepoint);
+            else
+                InputFeed.TypeText(char.ConvertFromUtf32(codepoint));
+        }
+    }
+
+    /// <summary>A window pixel (from the top) as an engine screen point (from the bottom).</summary>
+    public static Vector2 ToScreen(NVector2 window) => new(window.X, Screen.height - window.Y);
+}

@@ -1,0 +1,45 @@
+using Platform;
+using Raylib_cs;
+
+namespace Match3.Desktop.Input;
+
+/// <summary>Which raylib key each of the engine's key codes is.</summary>
+internal static class KeyMap
+{
+    /// <summary>Pairs of engine key and raylib key, for every engine key but None.</summary>
+    public static readonly (KeyCode key, KeyboardKey raylib)[] pairs = Build();
+
+    public static KeyboardKey ToRaylib(KeyCode key) => key switch
+    {
+        KeyCode.Backspace => KeyboardKey.Backspace,
+        KeyCode.Tab => KeyboardKey.Tab,
+        KeyCode.Return => KeyboardKey.Enter,
+        KeyCode.Escape => KeyboardKey.Escape,
+        KeyCode.Space => KeyboardKey.Space,
+        KeyCode.Delete => KeyboardKey.Delete,
+        KeyCode.UpArrow => KeyboardKey.Up,
+        KeyCode.DownArrow => KeyboardKey.Down,
+        KeyCode.LeftArrow => KeyboardKey.Left,
+        KeyCode.RightArrow => KeyboardKey.Right,
+        KeyCode.LeftShift => KeyboardKey.LeftShift,
+        KeyCode.RightShift => KeyboardKey.RightShift,
+        KeyCode.LeftControl => KeyboardKey.LeftControl,
+        KeyCode.RightControl => KeyboardKey.RightControl,
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => KeyboardKey.Zero + (key - KeyCode.Alpha0),
+        >= KeyCode.A and <= KeyCode.Z => KeyboardKey.A + (key - KeyCode.A),
+        >= KeyCode.F1 and <= KeyCode.F12 => KeyboardKey.F1 + (key - KeyCode.F1),
+        _ => KeyboardKey.Null,
+    };
+
+    private static (KeyCode, KeyboardKey)[] Build()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>();
+        foreach (KeyCode key in Enum.GetValues<KeyCode>())
+        {
+            KeyboardKey raylib = ToRaylib(key);
+            if (raylib != KeyboardKey.Null)
+                list.Add((key, raylib));
+        }
+        return [.. list];
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+using static Match3.Desktop.Pictures.Palette;
+
+namespace Match3.Desktop.Pictures;
+
+/// <summary>
+/// Paints the board's pictures, one per gem kind (the special kind is the blender). Every kind has its own outline (carton, apple, citrus wheel,
+/// toast, leafy head, coconut bowl, five petals, blender jar), so the board reads without colour
+/// too. Each picture fills a square of <see cref="Size"/> pixels with a dark outline.
+/// </summary>
+internal static class GemPainter
+{
+    public const int Size = 256;
+    private const float Edge = 8f;
+    private static readonly Vector2 Centre = new(Size / 2f, Size / 2f);
+
+    public static Texture2D Paint(GemType kind) => PictureCanvas.Paint(Size, Size, () => Draw(kind));
+
+    public static void Draw(GemType kind)
+    {
+        switch (kind)
+        {
+            case GemType.Milk: Milk(); break;
+            case GemType.Apple: Apple(); break;
+            case GemType.Orange: Orange(); break;
+            case GemType.Bread: Bread(); break;
+            case GemType.Lettuce: Lettuce(); break;
+            case GemType.Coconut: Coconut(); break;
+            case GemType.Flower: Flower(); break;
+            case GemType.Special: Blender(); break;
+        }
+    }
+
+    // A gable-topped carton with a blue band and a drop on it.
+    private static void Milk()
+    {
+        Vector2[] roof = [new(70, 98), new(104, 52), new(152, 52), new(186, 98)];
+        var body = new Rectangle(70, 98, 116, 132);
+        var fin = new Rectangle(100, 28, 56, 26);
+
+        Raylib.DrawRectangleRounded(Grow(body, Edge), 0.12f, 6, Outline);
+        Raylib.DrawRectangleRounded(Grow(fin, Edge), 0.3f, 6, Outline);
+        Shapes.Convex(Shapes.Grow(roof, Edge * 1.4f), Outline);
+
+        Raylib.DrawRectangleRounded(fin, 0.3f, 6, MilkShade);
+        Shapes.Convex(roof, MilkShade);
+        Raylib.DrawRectangleRounded(body, 0.1f, 6, MilkWhite);
+        Raylib.DrawRectangleRec(new Rectangle(70, 142, 116, 46), MilkBlue);
+        Raylib.DrawCircleV(new Vector2(128, 170), 13, MilkWhite);
+        Shapes.Triangle(new Vector2(128, 144), new Vector2(117, 166), new Vector2(139, 166), MilkWhite);
+    }
+
+    // A round apple with a dip on top, a stem, a leaf and a shine.
+    private static void Apple()
+    {
+        Vector2 left = new(100, 146), right = new(156, 146), bottom = new(128, 172);
+        foreach (Vector2 lobe in (ReadOnlySpan<Vector2>)[left, right])
+            Raylib.DrawCircleV(lobe, 66 + Edge, Outline);
+        Raylib.DrawCircleV(bottom, 60 + Edge, Outline);
+        Shapes.Stroke(new Vector2(128, 98), new Vector2(138, 42), 14 + Edge * 2, Outline);
+        Shapes.TurnedEllipse(new Vector2(170, 62), 30 + Edge, 14 + Edge, -25, Outline);
+
+        Shapes.Stroke(new Vector2(128, 98), new Vector2(138, 42), 14, Stem);
+        Shapes.TurnedEllipse(new Vector2(170, 62), 30, 14, -25, Leaf);
+        Raylib.DrawCircleV(left, 66, AppleRed);
+        Raylib.DrawCircleV(right, 66, AppleRed);
+        Raylib.DrawCircleV(bottom, 60, AppleRed);
+        Shapes.TurnedEllipse(new Vector2(90, 124), 13, 24, 20, AppleShine);
+    }
+
+    // A citrus wheel: rind, pith and eight wedges.
+    private static void Orange()
+    {
+        Raylib.DrawCircleV(Centre, 104 + Edge, Outline);
+        Raylib.DrawCircleV(Centre, 104, OrangeRind);
+        Raylib.DrawCircleV(Centre, 88, OrangePith);
+        for (int wedge = 0; wedge < 8; wedge++)
+        {
+            float start = wedge * 45f + 4f;
+            Raylib.DrawCircleSector(Centre, 80, start, start + 37f, 12, OrangeFlesh);
+        }
+        Raylib.DrawCircleV(Centre, 10, OrangePith);
+    }
+
+    // A slice of toast: a square with a rounded, domed top.
+    private static void Bread()
+    {
+        Vector2 leftDome = new(84, 96), rightDome = new(172, 96);
+        var lower = new Rectangle(36, 96, 184, 124);
+
+        Raylib.DrawCircleV(leftDome, 52 + Edge, Outline);
+        Raylib.DrawCircleV(rightDome, 52 + Edge, Outline);
+        Raylib.DrawRectangleRounded(Grow(lower, Edge), 0.2f, 8, Outline);
+
+        Raylib.DrawCircleV(leftDome, 52, BreadCrust);
+        Raylib.DrawCircleV(rightDome, 52, BreadCrust);
+        Raylib.DrawRectangleRounded(lower, 0.2f, 8, BreadCrust);
+
+        Raylib.DrawCircleV(leftDome, 38, BreadCrumb);
+        Raylib.DrawCircleV(rightDome, 38, BreadCrumb);
+        Raylib.DrawRectangleRounded(new Rectangle(50, 96, 156, 110), 0.18f, 8, BreadCrumb);
+        Raylib.DrawRectangleRec(new Rectangle(84, 66, 88, 40), BreadCrumb);
+    }
+
+    // A leafy head: a ring of round leaves, a light heart and veins.
+    private static void Lettuce()
+    {
+        const int leaves = 9;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float grow = pass == 0 ? Edge : 0f;
+            Color color = pass == 0 ? Outline : LettuceGreen;
+            for (int i = 0; i < leaves; i++)
+            {
+                float angle = i * 2f * MathF.PI / leaves;
+                Raylib.DrawCircleV(Centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 70, 36 + grow, color);
+            }
+            Raylib.DrawCircleV(Centre, 76 + grow, color);
+        }
+        Raylib.DrawCircleV(Centre, 50, LettuceLight);
+        for (int i = 0; i < 5; i++)
+        {
+            float angle = -MathF.PI / 2f + (i - 2) * 0.55f;
+            Shapes.Stroke(Centre + new Vector2(0, 40), Centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 92, 7, LettuceVein);
+        }
+    }
+
+    // Half a coconut: a hairy brown bowl with white flesh round its cut face.
+    private static void Coconut()
+    {
+        Vector2 rim = new(128, 104);
+        Raylib.DrawCircleSector(rim, 104 + Edge, 0, 180, 40, Outline);
+        Raylib.DrawEllipse((int)rim.X, (int)rim.Y, 104 + Edge, 36 + Edge, Outline);
+
+        Raylib.DrawCircleSector(rim, 104, 0, 180, 40, CoconutShell);
+        for (int i = 0; i < 14; i++)
+        {
+            float angle = (12 + i * 12) * MathF.PI / 180f;
+            float reach = 52 + (i % 3) * 16;
+            Vector2 from = rim + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
+            Shapes.Stroke(from, from + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 18, 5, CoconutHair);
+        }
+        Raylib.DrawEllipse((int)rim.X, (int)rim.Y, 104, 36, CoconutFlesh);
+        Raylib.DrawEllipse((int)rim.X, (int)rim.Y, 80, 22, CoconutWater);
+    }
+
+    // Five round petals round a yellow heart.
+    private static void Flower()
+    {
+        const int petals = 5;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < petals; i++)
+            {
+                float angle = -MathF.PI / 2f + i * 2f * MathF.PI / petals;
+                Vector2 at = Centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 62;
+                if (pass == 0)
+                    Raylib.DrawCircleV(at, 46 + Edge, Outline);
+                else
+                {
+                    Raylib.DrawCircleV(at, 46, FlowerPetal);
+                    Raylib.DrawCircleV(at + (Centre - at) * 0.15f, 22, FlowerPetalLight);
+                }
+            }
+        }
+        Raylib.DrawCircleV(Centre, 36 + Edge, Outline);
+        Raylib.DrawCircleV(Centre, 36, FlowerHeart);
+    }
+
+    // A blender: lid, glass jar with blades, a dark base with a red button.
+    private static void Blender()
+    {
+        Vector2[] jar = [new(70, 58), new(186, 58), new(166, 178), new(90, 178)];
+        var lid = new Rectangle(62, 30, 132, 30);
+        var foot = new Rectangle(62, 176, 132, 58);
+        var handle = new Rectangle(182, 78, 36, 74);
+
+        Raylib.DrawRectangleRounded(Grow(handle, Edge), 0.4f, 8, Outline);
+        Shapes.Convex(Shapes.Grow(jar, Edge * 1.3f), Outline);
+        Raylib.DrawRectangleRounded(Grow(lid, Edge), 0.4f, 8, Outline);
+        Raylib.DrawRectangleRounded(Grow(foot, Edge), 0.25f, 8, Outline);
+
+        Raylib.DrawRectangleRounded(handle, 0.4f, 8, BlenderBase);
+        Raylib.DrawRectangleRounded(new Rectangle(handle.X + 10, handle.Y + 14, 12, handle.Height - 28), 0.5f, 6, BlenderGlass);
+        Shapes.Convex(jar, BlenderGlass);
+        Shapes.Quad(new Vector2(84, 70), new Vector2(100, 70), new Vector2(104, 166), new Vector2(96, 166), BlenderGlassShine);
+        Shapes.Stroke(new Vector2(104, 160), new Vector2(152, 146), 9, BlenderSteel);
+        Shapes.Stroke(new Vector2(104, 146), new Vector2(152, 160), 9, BlenderSteel);
+        Raylib.DrawRectangleRounded(lid, 0.4f, 8, BlenderBase);
+        Raylib.DrawRectangleRounded(foot, 0.25f, 8, BlenderBase);
+        Raylib.DrawCircleV(new Vector2(128, 206), 14, BlenderButton);
+    }
+
+    private static Rectangle Grow(Rectangle rect, float by) =>
+        new(rect.X - by, rect.Y - by, rect.Width + 2 * by, rect.Height + 2 * by);
+}

@@ -1,0 +1,36 @@
+using Raylib_cs;
+
+namespace Match3.Desktop.Pictures;
+
+/// <summary>
+/// Paints a picture with raylib's shape functions into an off-screen texture once, at start-up.
+/// Pictures are painted large and mipmapped, so that drawing them small on screen smooths their
+/// edges. Needs an open window.
+/// </summary>
+internal static class PictureCanvas
+{
+    public static Texture2D Paint(int width, int height, Action draw, bool opaque = false)
+    {
+        RenderTexture2D target = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Blank);
+        draw();
+        Raylib.EndTextureMode();
+
+        // A render texture reads back upside down.
+        Image image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFlipVertical(ref image);
+        if (opaque)
+        {
+            // Blending translucent shapes into the target lowers its alpha; a backdrop stays solid.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        }
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+}

@@ -1,0 +1,29 @@
+using Match3.Desktop.App;
+using Match3.Desktop.Measure;
+
+namespace Match3.Desktop;
+
+/// <summary>Starts the game in a window (or, with --bare, the bare comparison window).</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        ProgramOptions options;
+        try
+        {
+            options = ProgramOptions.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(ProgramOptions.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.Out.WriteLine(ProgramOptions.Usage);
+            return 0;
+        }
+        return options.bare ? BareWindow.Run(options) : GameProgram.Run(options);
+    }
+}

@@ -1,0 +1,121 @@
+using Raylib_cs;
+
+namespace Match3.Desktop.Text;
+
+/// <summary>
+/// The one font every label is drawn with: printable ASCII from a Latin font and the game's
+/// Chinese characters from a CJK font, packed into a single raylib font atlas. Glyphs are
+/// rasterised large and mipmapped so that both small labels and high-DPI screens stay sharp.
+/// </summary>
+internal sealed unsafe class GameFont : IDisposable
+{
+    public const string LatinFile = "DejaVuSans-Bold.ttf";
+    public const string ChineseFile = "DroidSansFallbackFull.ttf";
+    public const string GlyphListFile = "glyphs.txt";
+    public const int DefaultPixelSize = 64;
+
+    private const int AtlasPadding = 4;
+    private const int SkylinePacking = 1;
+
+    private readonly Dictionary<int, int> _indexByCodepoint = [];
+    private readonly bool _ownsFont;
+
+    private GameFont(Font font, bool ownsFont, IReadOnlyList<int> missing)
+    {
+        this.font = font;
+        _ownsFont = ownsFont;
+        this.missing = missing;
+        for (int i = 0; i < font.GlyphCount; i++)
+            _indexByCodepoint.TryAdd(font.Glyphs[i].Value, i);
+        isDefaultFont = font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
+        questionMarkIndex = _indexByCodepoint.GetValueOrDefault('?', 0);
+    }
+
+    public Font font { get; }
+
+    /// <summary>True when loading failed and raylib's built-in font (ASCII only) stands in.</summary>
+    public bool isDefaultFont { get; }
+
+    /// <summary>Characters of the glyph list that no bundled font has.</summary>
+    public IReadOnlyList<int> missing { get; }
+
+    public int baseSize => font.BaseSize;
+
+    private int questionMarkIndex { get; }
+
+    /// <summary>The folder of the bundled fonts, beside the program.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+
+    /// <summary>Builds the font from the bundled files; needs an open window. Falls back to raylib's font, with an error line, when the files cannot be read.</summary>
+    public static GameFont Load(string folder, int pixelSize = DefaultPixelSize)
+    {
+        try
+        {
+            int[] codepoints = [.. GlyphSet.Ascii(), .. GlyphSet.ReadExtra(Path.Combine(folder, GlyphListFile))];
+            using var loader = new GlyphLoader(pixelSize, codepoints, Path.Combine(folder, LatinFile), Path.Combine(folder, ChineseFile));
+            if (loader.glyphs.Count == 0)
+                return Fallback($"No glyph could be loaded from the fonts in {folder}.");
+
+            GlyphInfo* glyphs = loader.HandOver(out int count);
+            Rectangle* recs = null;
+            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, pixelSize, AtlasPadding, SkylinePacking);
+            var font = new Font
+            {
+                BaseSize = pixelSize,
+                GlyphCount = count,
+                GlyphPadding = AtlasPadding,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            Raylib.UnloadImage(atlas);
+            Texture2D texture = font.Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            font.Texture = texture;
+
+            var loaded = new GameFont(font, ownsFont: true, [.. loader.missing]);
+            if (loaded.missing.Count > 0)
+                Platform.Log.Error($"The fonts lack {loaded.missing.Count} characters of the glyph list: {Describe(loaded.missing)}");
+            return loaded;
+        }
+        catch (IOException ex)
+        {
+            return Fallback($"The game's fonts could not be read: {ex.Message}");
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            return Fallback($"The game's fonts could not be read: {ex.Message}");
+        }
+    }
+
+    private static GameFont Fallback(string reason)
+    {
+        Platform.Log.Error(reason + " Labels use the built-in font, which has no Chinese characters.");
+        return new GameFont(Raylib.GetFontDefault(), ownsFont: false, []);
+    }
+
+    /// <summary>Whether the atlas holds a glyph of its own for the character (not the question-mark stand-in).</summary>
+    public bool Has(int codepoint) => _indexByCodepoint.ContainsKey(codepoint);
+
+    /// <summary>The glyph's index in the atlas; the question mark's for a character it lacks.</summary>
+    public int IndexOf(int codepoint) => _indexByCodepoint.TryGetValue(codepoint, out int index) ? index : questionMarkIndex;
+
+    /// <summary>How far the pen moves after the character, in pixels at <paramref name="size"/>.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        int index = IndexOf(codepoint);
+        GlyphInfo glyph = font.Glyphs[index];
+        float advance = glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        return advance * size / font.BaseSize;
+    }
+
+    private static string Describe(IReadOnlyList<int> codepoints) =>
+        string.Join(" ", codepoints.Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}"));
+
+    public void Dispose()
+    {
+        if (_ownsFont)
+            Raylib.UnloadFont(font);
+    }
+}

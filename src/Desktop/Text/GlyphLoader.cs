@@ -1,0 +1,89 @@
+using Raylib_cs;
+
+namespace Match3.Desktop.Text;
+
+/// <summary>
+/// Rasterises glyphs from font files into raylib glyph images, on the CPU (no window needed).
+/// Each character is taken from the first font that has it. raylib mixes up the glyphs that follow
+/// a character a font lacks, so each character is loaded on its own and a missing one is dropped.
+/// </summary>
+internal sealed unsafe class GlyphLoader : IDisposable
+{
+    private readonly List<GlyphInfo> _glyphs = [];
+    private readonly List<int> _missing = [];
+    private bool _handedOver;
+
+    /// <summary>Loads <paramref name="codepoints"/> at <paramref name="pixelSize"/> from the fonts, in order of preference.</summary>
+    public GlyphLoader(int pixelSize, IReadOnlyList<int> codepoints, params string[] fontFiles)
+    {
+        this.pixelSize = pixelSize;
+        byte[][] fonts = [.. fontFiles.Select(File.ReadAllBytes)];
+        foreach (int codepoint in codepoints)
+        {
+            bool found = false;
+            foreach (byte[] font in fonts)
+            {
+                if (TryLoad(font, codepoint, out GlyphInfo glyph))
+                {
+                    _glyphs.Add(glyph);
+                    found = true;
+                    break;
+                }
+            }
+            if (!found)
+                _missing.Add(codepoint);
+        }
+    }
+
+    public int pixelSize { get; }
+
+    public IReadOnlyList<GlyphInfo> glyphs => _glyphs;
+
+    /// <summary>The characters none of the fonts has.</summary>
+    public IReadOnlyList<int> missing => _missing;
+
+    /// <summary>
+    /// Moves the glyphs into one block of raylib memory, as a raylib font owns them; raylib frees
+    /// it (and the glyph images) when the font is unloaded.
+    /// </summary>
+    public GlyphInfo* HandOver(out int count)
+    {
+        count = _glyphs.Count;
+        var block = (GlyphInfo*)Raylib.MemAlloc((uint)(Math.Max(1, count) * sizeof(GlyphInfo)));
+        for (int i = 0; i < count; i++)
+            block[i] = _glyphs[i];
+        _handedOver = true;
+        return block;
+    }
+
+    private bool TryLoad(byte[] font, int codepoint, out GlyphInfo glyph)
+    {
+        glyph = default;
+        GlyphInfo* loaded;
+        fixed (byte* data = font)
+            loaded = Raylib.LoadFontData(data, font.Length, pixelSize, &codepoint, 1, FontType.Default);
+        if (loaded is null)
+            return false;
+        GlyphInfo candidate = loaded[0];
+        bool present = candidate.Value == codepoint && candidate.AdvanceX > 0
+            && (codepoint == ' ' || (candidate.Image.Width > 0 && candidate.Image.Height > 0 && candidate.Image.Data is not null));
+        if (!present)
+        {
+            Raylib.UnloadFontData(loaded, 1);
+            return false;
+        }
+        glyph = candidate;
+        Raylib.MemFree(loaded);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_handedOver)
+            return;
+        foreach (GlyphInfo glyph in _glyphs)
+            Raylib.UnloadImage(glyph.Image);
+        _glyphs.Clear();
+        _handedOver = true;
+    }
+}

@@ -1,0 +1,39 @@
+using Platform;
+
+namespace Match3.Desktop.Window;
+
+/// <summary>
+/// Stops game time while the window is minimised or has lost the focus, as a phone app stops
+/// when it goes to the background, and lets go of every finger, button and key. When the window
+/// comes back the time scale the game had is restored, unless the game set another meanwhile.
+/// </summary>
+internal sealed class BackgroundPause
+{
+    private float _savedTimeScale = 1f;
+
+    public bool isPaused { get; private set; }
+
+    /// <summary>Called once per frame, before the frame runs, with the window's state.</summary>
+    public void Update(bool minimized, bool focused)
+    {
+        bool background = minimized || !focused;
+        if (background == isPaused)
+            return;
+        if (background)
+        {
+            _savedTimeScale = Time.timeScale;
+            Time.timeScale = 0f;
+            InputFeed.ReleaseAll();
+            isPaused = true;
+            Log.Debug("The window went to the background: the game pauses.");
+        }
+        else
+        {
+            // A game that changed the time scale while paused keeps its own choice.
+            if (Time.timeScale == 0f)
+                Time.timeScale = _savedTimeScale;
+            isPaused = false;
+            Log.Debug("The window came back: the game goes on.");
+        }
+    }
+}
