@@ -28,7 +28,7 @@ internal sealed class DesktopBackend : IDisposable
         this.audio = audio;
         text = new TextDrawer(font);
         renderer = new FrameRenderer(pictures, text);
-        input = new InputBridge(pointer);
+        input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
     }
 
     /// <summary>Opens the window and loads the font, the pictures and (unless <paramref name="sound"/> is off) the sounds.</summary>

@@ -62,6 +62,17 @@ internal static class GameProgram
             if (last)
                 break;
         }
+        if (options.printDrawn)
+            PrintDrawn(backend.renderer.lastFrame);
+    }
+
+    /// <summary>One tab-separated line per drawn sprite and label, rectangles in window pixels from the top left.</summary>
+    private static void PrintDrawn(Drawing.DrawnFrame frame)
+    {
+        foreach (Drawing.DrawnSprite sprite in frame.sprites)
+            Console.Out.WriteLine(FormattableString.Invariant($"sprite\t{sprite.rect.X:F1}\t{sprite.rect.Y:F1}\t{sprite.rect.Width:F1}\t{sprite.rect.Height:F1}\t{sprite.spriteName}"));
+        foreach (Drawing.DrawnLabel label in frame.labels)
+            Console.Out.WriteLine(FormattableString.Invariant($"label\t{label.rect.X:F1}\t{label.rect.Y:F1}\t{label.rect.Width:F1}\t{label.rect.Height:F1}\t{label.text.Replace('\n', ' ')}"));
     }
 
     /// <summary>Advances a measuring run; true when it is done.</summary>

@@ -21,6 +21,7 @@ internal sealed record ProgramOptions
           --silent                do not open the sound device
           --frames N              quit after N frames
           --screenshot PATH       save the last frame as a PNG before quitting (with --frames)
+          --print-drawn           list the sprites and labels of the last frame before quitting
           --measure title|game    measure start-up, CPU, frame time, allocations and memory, then quit
           --measure-seconds S     how long to measure (default 10)
           --bare                  a bare raylib window of comparable sprites and labels, for comparison
@@ -32,6 +33,7 @@ internal sealed record ProgramOptions
     public bool silent { get; init; }
     public int? frames { get; init; }
     public string? screenshot { get; init; }
+    public bool printDrawn { get; init; }
     public MeasureScene measure { get; init; }
     public float measureSeconds { get; init; } = 10f;
     public bool bare { get; init; }
@@ -54,6 +56,7 @@ internal sealed record ProgramOptions
                 "--silent" => options with { silent = true },
                 "--frames" => options with { frames = Positive(arg, Value(args, ref i)) },
                 "--screenshot" => options with { screenshot = Value(args, ref i) },
+                "--print-drawn" => options with { printDrawn = true },
                 "--measure" => options with { measure = Scene(Value(args, ref i)) },
                 "--measure-seconds" => options with { measureSeconds = Seconds(arg, Value(args, ref i)) },
                 "--bare" => options with { bare = true },

@@ -6,8 +6,11 @@ namespace Match3.Desktop.Drawing;
 /// <summary>A sprite as it was drawn: where on the window (pixels, y down) and in which colour.</summary>
 internal readonly record struct DrawnSprite(SpriteRenderer renderer, string spriteName, Rectangle rect, Raylib_cs.Color tint);
 
-/// <summary>A label as it was drawn: its text, the rectangle it was laid out in, its size and opacity.</summary>
-internal readonly record struct DrawnLabel(Platform.Text label, string text, Rectangle rect, float fontSize, float alpha);
+/// <summary>
+/// A label as it was drawn: its text, the rectangle it was laid out in, its size and opacity, and
+/// (when the frame records glyphs) where its glyph boxes lie in <see cref="DrawnFrame.glyphs"/>.
+/// </summary>
+internal readonly record struct DrawnLabel(Platform.Text label, string text, Rectangle rect, float fontSize, float alpha, int firstGlyph, int glyphCount);
 
 /// <summary>
 /// What the last frame drew, for tests and tools that compare the picture with the scene. The
@@ -18,9 +21,15 @@ internal sealed class DrawnFrame
     public readonly List<DrawnSprite> sprites = [];
     public readonly List<DrawnLabel> labels = [];
 
+    /// <summary>The box of every drawn glyph (space excluded), when <see cref="recordGlyphs"/> is on.</summary>
+    public readonly List<Rectangle> glyphs = [];
+
+    public bool recordGlyphs { get; set; }
+
     public void Clear()
     {
         sprites.Clear();
         labels.Clear();
+        glyphs.Clear();
     }
 }

@@ -100,9 +100,10 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
         RColor color = ColorConvert.ToRaylib(label.color, alpha * ownerAlpha);
         if (color.A == 0)
             return;
-        NVector2 end = text.Draw(label.text, box, label.alignment, size, color);
+        int firstGlyph = record.glyphs.Count;
+        NVector2 end = text.Draw(label.text, box, label.alignment, size, color, record.recordGlyphs ? record.glyphs : null);
         if (label.text.Length > 0)
-            record.labels.Add(new DrawnLabel(label, label.text, box, size, alpha * ownerAlpha * label.color.a));
+            record.labels.Add(new DrawnLabel(label, label.text, box, size, alpha * ownerAlpha * label.color.a, firstGlyph, record.glyphs.Count - firstGlyph));
         DrawCaretIfFocused(label, end, size, color);
     }
 

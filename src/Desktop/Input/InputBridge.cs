@@ -8,8 +8,9 @@ namespace Match3.Desktop.Input;
 /// Hands the window's input to the engine once per frame, before the frame runs: the pointer
 /// (the left button is also the single touch), real touch points, the keys the engine knows and
 /// the characters typed. Window pixels count from the top; the engine's screen from the bottom.
+/// Without <c>readDevices</c> only the pointer source is read (tests that script the pointer).
 /// </summary>
-internal sealed class InputBridge(IPointerSource pointer, bool readKeyboard = true)
+internal sealed class InputBridge(IPointerSource pointer, bool readDevices = true)
 {
     private const int MouseButtons = 3;
     private const int MaxTouches = 10;
@@ -22,12 +23,11 @@ internal sealed class InputBridge(IPointerSource pointer, bool readKeyboard = tr
     public void Poll()
     {
         PollPointer();
+        if (!readDevices)
+            return;
         PollTouches();
-        if (readKeyboard)
-        {
-            PollKeys();
-            PollCharacters();
-        }
+        PollKeys();
+        PollCharacters();
     }
 
     private void PollPointer()

@@ -1,0 +1,98 @@
+using Match3.Desktop.App;
+using Match3.Tests.Support;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Match3.Desktop.Tests.Support;
+
+/// <summary>
+/// Base of the tests that draw the real playing scene in the real window: a fresh engine and
+/// store (<see cref="PlayingSceneTest"/>), the shared window, and frames stepped by a fixed 1/60 s.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public abstract class WindowTest : PlayingSceneTest
+{
+    private readonly WindowFixture _fixture;
+
+    protected WindowTest(WindowFixture fixture) => _fixture = fixture;
+
+    /// <summary>First call of every window test: skips it without a display (fails it on CI), and puts the window back to its default state.</summary>
+    protected void RequireWindow()
+    {
+        DisplayServer.Require();
+        Assert.NotNull(_fixture.backend);
+        Raylib.SetWindowSize(Match3.Desktop.Window.WindowOptions.DefaultWidth, Match3.Desktop.Window.WindowOptions.DefaultHeight);
+        pointer.Reset();
+        backend.renderer.lastFrame.recordGlyphs = false;
+    }
+
+    internal DesktopBackend backend => _fixture.backend!;
+
+    internal ScriptedPointer pointer => _fixture.pointer!;
+
+    /// <summary>Runs and draws frames of 1/60 s.</summary>
+    protected void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            backend.RunFrame(Frame);
+    }
+
+    /// <summary>Runs and draws frames until the condition holds; fails after <paramref name="maxSeconds"/> of game frames.</summary>
+    protected void FramesUntil(Func<bool> condition, float maxSeconds, string what)
+    {
+        int limit = (int)(maxSeconds / Frame);
+        for (int i = 0; i < limit && !condition(); i++)
+            backend.RunFrame(Frame);
+        Assert.True(condition(), $"Timed out waiting until {what}.");
+    }
+
+    /// <summary>Runs and draws one more frame and reads it back from the window.</summary>
+    internal Picture Capture(string? saveAs = null)
+    {
+        Picture? picture = null;
+        backend.RunFrame(Frame, () => picture = Picture.TakeOver(DesktopBackend.ReadScreen()));
+        if (saveAs is not null && Environment.GetEnvironmentVariable("MATCH3_SCREENSHOTS") is string folder && folder.Length > 0)
+        {
+            Directory.CreateDirectory(folder);
+            picture!.Save(Path.Combine(folder, saveAs));
+        }
+        return picture!;
+    }
+
+    /// <summary>Clicks at a window point through the pointer, the way the mouse does.</summary>
+    protected void ClickAt(System.Numerics.Vector2 at)
+    {
+        pointer.Press(at);
+        Frames(2);
+        pointer.Release();
+        Frames(2);
+    }
+
+    /// <summary>The labels drawn in the last frame whose text is <paramref name="text"/>.</summary>
+    internal Drawing.DrawnLabel Label(string text)
+    {
+        foreach (Drawing.DrawnLabel label in backend.renderer.lastFrame.labels)
+            if (label.text == text)
+                return label;
+        throw new Xunit.Sdk.XunitException($"No label \"{text}\" was drawn; drawn: {string.Join(", ", backend.renderer.lastFrame.labels.Select(l => '"' + l.text + '"'))}");
+    }
+
+    /// <summary>The share of a rectangle's pixels that stand out from the colours of the backdrop behind it.</summary>
+    internal static float InkShare(Picture picture, Rectangle area, IReadOnlyList<RColor> backdrop, int tolerance = 40)
+    {
+        int ink = 0, all = 0;
+        foreach (RColor pixel in picture.Pixels(area))
+        {
+            all++;
+            if (backdrop.All(b => Picture.Distance(pixel, b) > tolerance))
+                ink++;
+        }
+        return all == 0 ? 0f : (float)ink / all;
+    }
+
+    public override void Dispose()
+    {
+        _fixture.pointer?.Reset();
+        base.Dispose();
+    }
+}
