@@ -183,6 +183,10 @@ public sealed partial class BoardController
             // A cell a gem already left, and which now holds another (a new blender), is not cleared.
             if (ReferenceEquals(gemBoard[gem.position.x, gem.position.y], gem))
                 gemBoard[gem.position.x, gem.position.y] = null;
+            // A gem on its way out no longer answers touches: the hit test would find it over the live
+            // gems it glides across, and a drag on it would swap a gem that is no longer on the board.
+            if (gem.GetComponent<Collider2D>() is Collider2D collider)
+                collider.enabled = false;
             float gone = gem.Matched(0f);
             if (gathering)
                 gone = MathF.Max(gone, gem.MoveTo(target, game.fallSpeed, 0f));
