@@ -14,8 +14,6 @@ public sealed partial class BoardController
     /// <summary>The running board update, or null.</summary>
     public Sequence? updateBoard;
 
-    private static GameController game => GameController.instance ?? throw new InvalidOperationException("No game controller is registered.");
-
     /// <summary>Starts settling the board, stopping an update that is still running.</summary>
     public static void UpdateBoard()
     {

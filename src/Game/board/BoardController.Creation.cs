@@ -48,7 +48,8 @@ public sealed partial class BoardController
     public static float CreateBoard()
     {
         BoardController self = board;
-        GameController game = GameController.instance ?? throw new InvalidOperationException("No game controller is registered.");
+        bool preventInitialMatches = game.preventInitialMatches;
+        float fallSpeed = game.fallSpeed;
         int columns = width, rows = height;
         gemBoard = new BaseGem?[columns, rows];
 
@@ -59,9 +60,9 @@ public sealed partial class BoardController
             for (int x = 0; x < columns; x++)
             {
                 BaseGem gem = self.CreateGem(x, y, GameData.RandomGem(), GetWorldPosition(x, y + 1), delay);
-                if (game.preventInitialMatches)
+                if (preventInitialMatches)
                     DrawUntilNoLine(gem);
-                float landed = gem.MoveTo(GetWorldPosition(x, y), game.fallSpeed, delay);
+                float landed = gem.MoveTo(GetWorldPosition(x, y), fallSpeed, delay);
                 rowEnd = MathF.Max(rowEnd, landed);
             }
             delay = rowEnd;
@@ -76,14 +77,11 @@ public sealed partial class BoardController
     /// </summary>
     private static void DrawUntilNoLine(BaseGem gem)
     {
-        uint available = 0;
-        foreach (GemData entry in GameData.instance!.gems)
-            if (entry.type != GemType.Special)
-                available |= 1u << (int)entry.type;
-
-        uint failed = 0;
+        uint available = 0, failed = 0;
         while (gem.GetMatch().isValid)
         {
+            if (available == 0)
+                available = OrdinaryKinds();
             failed |= 1u << (int)gem.type;
             if ((failed & available) == available)
             {
@@ -92,5 +90,15 @@ public sealed partial class BoardController
             }
             gem.SetType(GameData.RandomGem());
         }
+    }
+
+    // The ordinary kinds the catalogue holds, one bit each.
+    private static uint OrdinaryKinds()
+    {
+        uint kinds = 0;
+        foreach (GemData entry in GameData.instance!.gems)
+            if (entry.type != GemType.Special)
+                kinds |= 1u << (int)entry.type;
+        return kinds;
     }
 }

@@ -53,7 +53,7 @@ public sealed partial class BoardController
         var line = new List<BaseGem> { gem };
         Walk(gem, validateGem, -stepX, -stepY, line);
         Walk(gem, validateGem, stepX, stepY, line);
-        return new MatchInfo(line);
+        return MatchInfo.FromOwnedList(line);
     }
 
     private static void Walk(BaseGem from, Func<BaseGem, bool> validateGem, int stepX, int stepY, List<BaseGem> line)

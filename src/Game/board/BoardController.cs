@@ -23,6 +23,9 @@ public sealed partial class BoardController : SingletonComponent<BoardController
 
     private static BoardController board => instance ?? throw new InvalidOperationException("No board is registered.");
 
+    // The game controller holds the scene's speeds and the fill setting the board reads.
+    private static GameController game => GameController.instance ?? throw new InvalidOperationException("No game controller is registered.");
+
     public static int width
     {
         get => board._width;

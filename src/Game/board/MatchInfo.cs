@@ -34,6 +34,17 @@ public sealed class MatchInfo
         AddMatches(matches);
     }
 
+    // The same record made around a list nobody else holds, without copying it (the scans make many).
+    private MatchInfo(List<BaseGem> line, GridPosition pivot)
+    {
+        _matches = line;
+        _pivot = pivot;
+        ValidateMatch();
+    }
+
+    /// <summary>A record that takes over <paramref name="line"/>, which the caller must not use afterwards.</summary>
+    internal static MatchInfo FromOwnedList(List<BaseGem> line) => new(line, line[0].position);
+
     public int horizontalLenght => maxPosition.x - minPosition.x + 1;
 
     public int verticalLenght => maxPosition.y - minPosition.y + 1;
