@@ -6,7 +6,7 @@ namespace Match3.Desktop.Pictures;
 
 /// <summary>
 /// Paints the board's pictures, one per gem kind (the special kind is the blender). Every kind has its own outline (carton, apple, citrus wheel,
-/// toast, leafy head, coconut bowl, five petals, blender jar), so the board reads without colour
+/// toast, leafy fan, coconut bowl, five petals, blender jar), so the board reads without colour
 /// too. Each picture fills a square of <see cref="Size"/> pixels with a dark outline.
 /// </summary>
 internal static class GemPainter
@@ -72,57 +72,60 @@ internal static class GemPainter
     // A citrus wheel: rind, pith and eight wedges.
     private static void Orange()
     {
-        Raylib.DrawCircleV(Centre, 104 + Edge, Outline);
-        Raylib.DrawCircleV(Centre, 104, OrangeRind);
-        Raylib.DrawCircleV(Centre, 88, OrangePith);
+        Raylib.DrawCircleV(Centre, 100 + Edge, Outline);
+        Raylib.DrawCircleV(Centre, 100, OrangeRind);
+        Raylib.DrawCircleV(Centre, 86, OrangePith);
         for (int wedge = 0; wedge < 8; wedge++)
         {
             float start = wedge * 45f + 4f;
-            Raylib.DrawCircleSector(Centre, 80, start, start + 37f, 12, OrangeFlesh);
+            Raylib.DrawCircleSector(Centre, 78, start, start + 37f, 12, OrangeFlesh);
         }
         Raylib.DrawCircleV(Centre, 10, OrangePith);
     }
 
-    // A slice of toast: a square with a rounded, domed top.
+    // A slice of toast: a wide, square-cornered slice with a domed top.
     private static void Bread()
     {
-        Vector2 leftDome = new(84, 96), rightDome = new(172, 96);
-        var lower = new Rectangle(36, 96, 184, 124);
+        Vector2 leftDome = new(80, 92), rightDome = new(176, 92);
+        var lower = new Rectangle(26, 92, 204, 138);
 
-        Raylib.DrawCircleV(leftDome, 52 + Edge, Outline);
-        Raylib.DrawCircleV(rightDome, 52 + Edge, Outline);
-        Raylib.DrawRectangleRounded(Grow(lower, Edge), 0.2f, 8, Outline);
+        Raylib.DrawCircleV(leftDome, 56 + Edge, Outline);
+        Raylib.DrawCircleV(rightDome, 56 + Edge, Outline);
+        Raylib.DrawRectangleRounded(Grow(lower, Edge), 0.12f, 8, Outline);
 
-        Raylib.DrawCircleV(leftDome, 52, BreadCrust);
-        Raylib.DrawCircleV(rightDome, 52, BreadCrust);
-        Raylib.DrawRectangleRounded(lower, 0.2f, 8, BreadCrust);
+        Raylib.DrawCircleV(leftDome, 56, BreadCrust);
+        Raylib.DrawCircleV(rightDome, 56, BreadCrust);
+        Raylib.DrawRectangleRounded(lower, 0.12f, 8, BreadCrust);
 
-        Raylib.DrawCircleV(leftDome, 38, BreadCrumb);
-        Raylib.DrawCircleV(rightDome, 38, BreadCrumb);
-        Raylib.DrawRectangleRounded(new Rectangle(50, 96, 156, 110), 0.18f, 8, BreadCrumb);
-        Raylib.DrawRectangleRec(new Rectangle(84, 66, 88, 40), BreadCrumb);
+        Raylib.DrawCircleV(leftDome, 42, BreadCrumb);
+        Raylib.DrawCircleV(rightDome, 42, BreadCrumb);
+        Raylib.DrawRectangleRounded(new Rectangle(40, 92, 176, 124), 0.1f, 8, BreadCrumb);
+        Raylib.DrawRectangleRec(new Rectangle(80, 62, 96, 40), BreadCrumb);
     }
 
-    // A leafy head: a ring of round leaves, a light heart and veins.
+    // A head of leaf lettuce: a fan of frilly leaves on top narrowing to a stalk, with veins.
     private static void Lettuce()
     {
-        const int leaves = 9;
+        Vector2 stalk = new(128, 226);
+        Vector2[] fan = [new(40, 96), new(216, 96), new(150, 222), new(106, 222)];
+        const int leaves = 6;
         for (int pass = 0; pass < 2; pass++)
         {
             float grow = pass == 0 ? Edge : 0f;
             Color color = pass == 0 ? Outline : LettuceGreen;
+            Shapes.Convex(pass == 0 ? Shapes.Grow(fan, Edge * 1.2f) : fan, color);
             for (int i = 0; i < leaves; i++)
             {
-                float angle = i * 2f * MathF.PI / leaves;
-                Raylib.DrawCircleV(Centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 70, 36 + grow, color);
+                float angle = MathF.PI * (1.1f + 0.8f * i / (leaves - 1));
+                Raylib.DrawCircleV(new Vector2(128, 150) + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 88, 34 + grow, color);
             }
-            Raylib.DrawCircleV(Centre, 76 + grow, color);
+            Raylib.DrawCircleV(new Vector2(128, 112), 58 + grow, color);
         }
-        Raylib.DrawCircleV(Centre, 50, LettuceLight);
+        Raylib.DrawCircleV(new Vector2(128, 118), 34, LettuceLight);
         for (int i = 0; i < 5; i++)
         {
-            float angle = -MathF.PI / 2f + (i - 2) * 0.55f;
-            Shapes.Stroke(Centre + new Vector2(0, 40), Centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 92, 7, LettuceVein);
+            float angle = -MathF.PI / 2f + (i - 2) * 0.42f;
+            Shapes.Stroke(stalk - new Vector2(0, 8), stalk + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 150, 7, LettuceVein);
         }
     }
 
@@ -145,7 +148,7 @@ internal static class GemPainter
         Raylib.DrawEllipse((int)rim.X, (int)rim.Y, 80, 22, CoconutWater);
     }
 
-    // Five round petals round a yellow heart.
+    // Five long petals round a yellow heart, with deep gaps between them.
     private static void Flower()
     {
         const int petals = 5;
@@ -153,19 +156,22 @@ internal static class GemPainter
         {
             for (int i = 0; i < petals; i++)
             {
-                float angle = -MathF.PI / 2f + i * 2f * MathF.PI / petals;
-                Vector2 at = Centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 62;
+                float degrees = -90f + i * 360f / petals;
+                float angle = degrees * MathF.PI / 180f;
+                Vector2 along = new(MathF.Cos(angle), MathF.Sin(angle));
                 if (pass == 0)
-                    Raylib.DrawCircleV(at, 46 + Edge, Outline);
+                {
+                    Shapes.TurnedEllipse(Centre + along * 62, 50 + Edge, 30 + Edge, degrees, Outline);
+                }
                 else
                 {
-                    Raylib.DrawCircleV(at, 46, FlowerPetal);
-                    Raylib.DrawCircleV(at + (Centre - at) * 0.15f, 22, FlowerPetalLight);
+                    Shapes.TurnedEllipse(Centre + along * 62, 50, 30, degrees, FlowerPetal);
+                    Shapes.TurnedEllipse(Centre + along * 70, 24, 12, degrees, FlowerPetalLight);
                 }
             }
         }
-        Raylib.DrawCircleV(Centre, 36 + Edge, Outline);
-        Raylib.DrawCircleV(Centre, 36, FlowerHeart);
+        Raylib.DrawCircleV(Centre, 34 + Edge, Outline);
+        Raylib.DrawCircleV(Centre, 34, FlowerHeart);
     }
 
     // A blender: lid, glass jar with blades, a dark base with a red button.

@@ -96,6 +96,28 @@ internal sealed unsafe class Picture
         return cells;
     }
 
+    /// <summary>Which cells of a <paramref name="size"/> × <paramref name="size"/> grid over the picture are mostly opaque.</summary>
+    public bool[] OpaqueMask(int size)
+    {
+        var mask = new bool[size * size];
+        for (int cy = 0; cy < size; cy++)
+            for (int cx = 0; cx < size; cx++)
+                mask[cy * size + cx] = this[cx * width / size + width / (2 * size), cy * height / size + height / (2 * size)].A > 128;
+        return mask;
+    }
+
+    /// <summary>Overlap of two masks: shared cells over cells in either.</summary>
+    public static float Overlap(bool[] a, bool[] b)
+    {
+        int both = 0, either = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            both += a[i] && b[i] ? 1 : 0;
+            either += a[i] || b[i] ? 1 : 0;
+        }
+        return either == 0 ? 1f : (float)both / either;
+    }
+
     public static float MeanDifference(float[] a, float[] b)
     {
         float sum = 0f;

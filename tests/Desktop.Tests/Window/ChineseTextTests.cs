@@ -1,0 +1,92 @@
+using Match3.Desktop.Drawing;
+using Match3.Desktop.Tests.Support;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Match3.Desktop.Tests.Window;
+
+/// <summary>
+/// Chinese texts of the advertising layer drawn as labels in the window: every character must show
+/// its own glyph. A missing glyph would show as the same stand-in box (or question mark) for every
+/// character, so distinct characters must look different and a repeated character alike.
+/// </summary>
+public sealed class ChineseTextTests(WindowFixture fixture) : WindowTest(fixture)
+{
+    private static readonly string[] _texts = ["看太快了，等会再看吧", "观看广告超出今日上限", "请稍等，广告还在路上", "激励视频"];
+
+    [SkippableFact]
+    public void Chinese_texts_draw_a_distinct_glyph_for_every_character()
+    {
+        RequireWindow();
+        Assert.False(backend.font.isDefaultFont, "The game font fell back to raylib's built-in font.");
+        LoadPlayingScene();
+        BuildOverlay();
+        backend.renderer.lastFrame.recordGlyphs = true;
+        Frames(1);
+        Picture shot = Capture("chinese.png");
+
+        var looks = new List<(char character, float[] thumbnail)>();
+        foreach (string text in _texts)
+        {
+            DrawnLabel label = Label(text);
+            Assert.Equal(text.Length, label.glyphCount);
+            for (int i = 0; i < label.glyphCount; i++)
+            {
+                if (!IsIdeograph(text[i]))
+                    continue; // punctuation is too slight to judge by its ink
+                Rectangle box = backend.renderer.lastFrame.glyphs[label.firstGlyph + i];
+                box = new Rectangle(MathF.Round(box.X), MathF.Round(box.Y), box.Width, box.Height);
+                float ink = 1f - shot.ShareNear(box, RColor.White, 60);
+                Assert.True(ink > 0.04f, $"'{text[i]}' of \"{text}\" left its box blank ({ink:P1} ink).");
+                looks.Add((text[i], shot.Thumbnail(box, 16)));
+            }
+        }
+
+        for (int a = 0; a < looks.Count; a++)
+        {
+            for (int b = a + 1; b < looks.Count; b++)
+            {
+                float difference = Picture.MeanDifference(looks[a].thumbnail, looks[b].thumbnail);
+                if (looks[a].character == looks[b].character)
+                    Assert.True(difference < 0.03f, $"'{looks[a].character}' looks different in two places ({difference:F3}).");
+                else
+                    Assert.True(difference > 0.03f, $"'{looks[a].character}' and '{looks[b].character}' look alike ({difference:F3}): a stand-in glyph?");
+            }
+        }
+    }
+
+    private static bool IsIdeograph(char c) => c is >= '\u4e00' and <= '\u9fff';
+
+    // A white panel over the whole window with the texts on it, on a canvas above the scene's.
+    private static void BuildOverlay()
+    {
+        var canvasObject = new GameObject("Overlay");
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.sortingOrder = 100;
+        canvas.referenceResolution = PlayingScene.ReferenceResolution;
+        canvas.matchWidthOrHeight = 0.5f;
+        _ = canvas.rectTransform;
+
+        var panel = new GameObject("Panel");
+        panel.transform.SetParent(canvasObject.transform, worldPositionStays: false);
+        panel.AddComponent<RectTransform>().Stretch();
+        panel.AddComponent<Platform.Image>().color = Platform.Color.white;
+
+        for (int i = 0; i < _texts.Length; i++)
+        {
+            var labelObject = new GameObject("Text" + i);
+            labelObject.transform.SetParent(panel.transform, worldPositionStays: false);
+            RectTransform rect = labelObject.AddComponent<RectTransform>();
+            rect.anchorMin = new Platform.Vector2(0f, 1f);
+            rect.anchorMax = new Platform.Vector2(1f, 1f);
+            rect.pivot = new Platform.Vector2(0.5f, 1f);
+            rect.anchoredPosition = new Platform.Vector2(0f, -60f - i * 140f);
+            rect.sizeDelta = new Platform.Vector2(-40f, 100f);
+            Platform.Text label = labelObject.AddComponent<Platform.Text>();
+            label.text = _texts[i];
+            label.fontSize = 56;
+            label.alignment = TextAnchor.MiddleCenter;
+            label.color = Platform.Color.black;
+        }
+    }
+}
