@@ -42,7 +42,7 @@ internal sealed class Synth
     }
 
     /// <summary>Adds a burst of noise, brightened by differencing so it reads as a tick or a hiss.</summary>
-    public void Noise(float start, float length, float volume, float decay = 40f)
+    public void Noise(float start, float length, float volume, float decay = 40f, float attack = 0.001f)
     {
         int first = (int)(start * SampleRate);
         int count = (int)(length * SampleRate);
@@ -53,7 +53,7 @@ internal sealed class Synth
             float white = (float)(_noise.NextDouble() * 2.0 - 1.0);
             float bright = white - previous;
             previous = white;
-            samples[first + i] += bright * 0.5f * MathF.Exp(-decay * t) * Release(t, length) * volume;
+            samples[first + i] += bright * 0.5f * MathF.Min(1f, t / attack) * MathF.Exp(-decay * t) * Release(t, length) * volume;
         }
     }
 
