@@ -180,6 +180,49 @@ public class SwapAndCascadeTests : BoardTest
         AssertNoSpecialGemOffTheGrid();
     }
 
+    // Swapping the Apple at (2,2) onto the blender at (3,2) makes an L of Apples cornered at (3,2), inside the
+    // row the blender then clears.
+    private const string CrossInsideABlendersRow = "OLMCBM/LOAALA/ABBALL/ACAXAA/OLOLBA/OMABAO";
+
+    [Fact]
+    public void A_cross_that_the_swapped_blender_also_clears_still_leaves_its_new_blender_on_the_grid()
+    {
+        PlayOn(CrossInsideABlendersRow);
+        BaseGem apple = At(2, 2);
+        BlenderGem blender = (BlenderGem)At(3, 2);
+        int before = GameController.score;
+
+        BoardController.TryMatch(apple, blender);
+        StepUntilScored(before);
+
+        BlenderGem made = Assert.IsType<BlenderGem>(BoardController.GetGem(3, 2));
+        Assert.NotSame(blender, made);
+        Settle();
+        Assert.True(made.IsAlive());
+        AssertNoSpecialGemOffTheGrid();
+    }
+
+    // A U of seven Apples: two crossings of one kind, found as two crosses that share the bottom row.
+    private const string TwoCrossingsOfOneKind = "OLMABM/LOAMLA/CBBOLL/ACAMOM/ALALBA/AAABAO";
+
+    [Fact]
+    public void A_shape_with_two_crossings_is_cleared_as_one_joined_match_that_leaves_one_blender()
+    {
+        PlayOn(TwoCrossingsOfOneKind);
+        int before = GameController.score;
+
+        BoardController.UpdateBoard();
+        StepUntilScored(before);
+
+        // The joined record lists the shared bottom gems twice: 5 + 4 entries, scored once with counter 1.
+        Assert.Equal(1, BoardController.matchCounter);
+        Assert.Equal(before + 9, GameController.score);
+        BlenderGem made = Assert.Single(GameObject.FindObjectsOfType<BlenderGem>());
+        Assert.Same(made, BoardController.GetGem(0, 0));
+        Settle();
+        AssertNoSpecialGemOffTheGrid();
+    }
+
     [Fact]
     public void When_the_clock_runs_out_during_a_cascade_the_board_stops_without_hints_or_a_settle()
     {
