@@ -22,8 +22,13 @@ public abstract class WindowTest : PlayingSceneTest
         DisplayServer.Require();
         Assert.NotNull(_fixture.backend);
         Raylib.SetWindowSize(Match3.Desktop.Window.WindowOptions.DefaultWidth, Match3.Desktop.Window.WindowOptions.DefaultHeight);
+        // Another window (a program test's) may have taken the focus, which would pause the game.
+        Raylib.SetWindowFocused();
         pointer.Reset();
         backend.renderer.lastFrame.recordGlyphs = false;
+        for (int i = 0; i < 10 && (backend.isPaused || !Raylib.IsWindowFocused()); i++)
+            backend.RunFrame(Frame);
+        Assert.False(backend.isPaused, "The test window stays in the background.");
     }
 
     internal DesktopBackend backend => _fixture.backend!;

@@ -38,6 +38,25 @@ public sealed class TitleScreenTests(WindowFixture fixture) : WindowTest(fixture
         Assert.Equal(kind, DominantKind(shot, gem.rect));
     }
 
+    [SkippableFact]
+    public void A_resized_window_resizes_the_screen_and_the_title_stays_centred_on_it()
+    {
+        RequireWindow();
+        LoadPlayingScene();
+        FramesUntil(() => ui.mainScreen!.alpha >= 1f, 3f, "the title has faded in");
+
+        Raylib.SetWindowSize(700, 520);
+        FramesUntil(() => Screen.width == 700 && Screen.height == 520, 3f, "the screen has taken the window's new size");
+        Picture shot = Capture("resized.png");
+
+        Assert.Equal((700, 520), (shot.width, shot.height));
+        Assert.Equal(700f / 520f, Platform.Camera.main!.aspect, 3);
+        DrawnLabel title = Label(PlayingSceneUi.Title);
+        Assert.InRange(title.rect.X + title.rect.Width / 2, 348f, 352f);
+        Assert.InRange(title.rect.Y, 0f, 520f - title.rect.Height);
+        Assert.True(InkShare(shot, title.rect, BackdropAround(shot, title.rect)) > 0.02f, "The title is not drawn in the resized window.");
+    }
+
     /// <summary>The colours just above and below a rectangle: what shows there when nothing is drawn over the backdrop.</summary>
     internal static List<RColor> BackdropAround(Picture shot, Rectangle rect)
     {
