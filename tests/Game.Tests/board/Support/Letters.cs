@@ -14,8 +14,6 @@ public static class Letters
         return index >= 0 ? (GemType)index : throw new ArgumentException($"'{letter}' is not a gem letter.", nameof(letter));
     }
 
-    public static char Letter(GemType kind) => kind == GemType.Special ? 'X' : Kinds[(int)kind];
-
     public static char Letter(BaseGem? gem) => !gem.IsAlive() ? '.' : gem is BlenderGem ? 'X' : Kinds[(int)gem!.type];
 
     /// <summary>Places the gems at their cells, with their appearing animations at once.</summary>
