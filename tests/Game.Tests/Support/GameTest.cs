@@ -5,7 +5,7 @@ namespace Match3.Tests.Support;
 /// <summary>
 /// Base of every game test: a fresh engine, a key-value store in a temporary folder and an
 /// in-memory log. The game keeps static state (singletons, shared flags), so the tests of this
-/// assembly run one at a time and each starts from a reset engine.
+/// assembly run one at a time and each starts from a reset engine and fresh shared flags.
 /// </summary>
 public abstract class GameTest : IDisposable
 {
@@ -17,6 +17,22 @@ public abstract class GameTest : IDisposable
         Prefs.Open(StorePath);
         Log.ClearSinks();
         Log.AddSink(Logs);
+        ResetSharedFlags();
+    }
+
+    /// <summary>The flags the game keeps in static fields, as a new process has them.</summary>
+    public static void ResetSharedFlags()
+    {
+        BoardController.gemBoard = new BaseGem?[0, 0];
+        BoardController.updatingBoard = false;
+        HintController.paused = false;
+        TouchController.cancel = false;
+        TouchController.touchPosition = Vector3.zero;
+        GameController.state = GameState.Menu;
+        SoundController.soundMuted = false;
+        AdLayer.accounting = null;
+        AdLayer.facade = null;
+        AdLayer.statisticsPanel = null;
     }
 
     protected string TempFolder { get; }

@@ -1,32 +1,14 @@
 namespace Match3.Tests.Support;
 
 /// <summary>
-/// Base of the tests that run the real playing scene. Besides the fresh engine of <see cref="GameTest"/>,
-/// it puts the game's shared flags back to how a new process has them, registers the content and
-/// loads the scene; the scene starts (camera, title screen, music) in the first stepped frame.
+/// Base of the tests that run the real playing scene. Besides the fresh engine and shared flags of
+/// <see cref="GameTest"/>, it registers the content and loads the scene; the scene starts (camera, title screen, music) in the first stepped frame.
 /// </summary>
 public abstract class PlayingSceneTest : GameTest
 {
     protected const float Frame = 1f / 60f;
 
-    protected PlayingSceneTest()
-    {
-        ResetSharedFlags();
-        GameContent.Register();
-    }
-
-    /// <summary>The flags that the game keeps in static fields, as at program start.</summary>
-    public static void ResetSharedFlags()
-    {
-        GameController.state = GameState.Menu;
-        SoundController.soundMuted = false;
-        BoardController.updatingBoard = false;
-        TouchController.cancel = false;
-        HintController.paused = false;
-        AdLayer.accounting = null;
-        AdLayer.facade = null;
-        AdLayer.statisticsPanel = null;
-    }
+    protected PlayingSceneTest() => GameContent.Register();
 
     protected static GameController game => GameController.instance!;
 

@@ -3,21 +3,11 @@ using Match3.Tests.Support;
 namespace Match3.Tests.Board;
 
 /// <summary>
-/// Base of the board tests: a fresh engine (see <see cref="GameTest"/>) and the board's shared flags cleared,
+/// Base of the board tests: a fresh engine and shared flags (see <see cref="GameTest"/>),
 /// with helpers that lay out gems from rows of letters.
 /// </summary>
 public abstract class BoardTest : GameTest
 {
-    protected BoardTest()
-    {
-        BoardController.gemBoard = new BaseGem?[0, 0];
-        BoardController.updatingBoard = false;
-        HintController.paused = false;
-        TouchController.cancel = false;
-        TouchController.touchPosition = Vector3.zero;
-        GameController.state = GameState.Menu;
-    }
-
     /// <summary>Equal within the engine's tolerance for world points.</summary>
     protected static void AssertAt(Vector3 expected, Vector3 actual) =>
         Assert.True(expected == actual, $"expected {expected}, was {actual}");
