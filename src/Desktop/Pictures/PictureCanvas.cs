@@ -24,12 +24,17 @@ internal static class PictureCanvas
         if (opaque)
         {
             // Blending translucent shapes into the target lowers its alpha; a backdrop stays solid.
+            // It is drawn near its own size, so it needs no mipmaps.
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        }
+        else
+        {
+            // Made on the CPU: the software GL of a virtual display takes far longer to make them.
+            Raylib.ImageMipmaps(ref image);
         }
         Texture2D texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, opaque ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

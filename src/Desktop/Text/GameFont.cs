@@ -59,6 +59,8 @@ internal sealed unsafe class GameFont : IDisposable
             GlyphInfo* glyphs = loader.HandOver(out int count);
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, pixelSize, AtlasPadding, SkylinePacking);
+            // Mipmaps made on the CPU: the software GL of a virtual display takes far longer to make them.
+            Raylib.ImageMipmaps(ref atlas);
             var font = new Font
             {
                 BaseSize = pixelSize,
@@ -69,10 +71,7 @@ internal sealed unsafe class GameFont : IDisposable
                 Glyphs = glyphs,
             };
             Raylib.UnloadImage(atlas);
-            Texture2D texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            font.Texture = texture;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
 
             var loaded = new GameFont(font, ownsFont: true, [.. loader.missing]);
             if (loaded.missing.Count > 0)
