@@ -57,6 +57,9 @@ internal sealed class DesktopBackend : IDisposable
     public FrameRenderer renderer { get; }
     public InputBridge input { get; }
 
+    /// <summary>Managed bytes the engine's frames (the game's own code) allocated on this thread so far; the rest of a frame is the backend's.</summary>
+    public long engineAllocatedBytes { get; private set; }
+
     /// <summary>Whether game time stands still because the window is in the background.</summary>
     public bool isPaused => _pause.isPaused;
 
@@ -70,7 +73,9 @@ internal sealed class DesktopBackend : IDisposable
         window.SyncScreen();
         _pause.Update(window.isMinimized, window.isFocused);
         input.Poll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Engine.Step(fixedDelta ?? Raylib.GetFrameTime());
+        engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         MuteShortcut.Apply();
         audio.Update();
 

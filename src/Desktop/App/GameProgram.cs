@@ -47,16 +47,17 @@ internal static class GameProgram
         RunMeter? meter = options.measure == MeasureScene.None ? null : new RunMeter(options.measure == MeasureScene.Title ? "title" : "game");
         bool gameStarted = false;
         int frame = 0;
+        // Made once: a closure made inside the loop would allocate every frame.
+        Action? saveScreenshot = options.screenshot is string path ? () => SaveScreenshot(path) : null;
         while (!backend.window.closeRequested && !_interrupted)
         {
             frame++;
             bool last = options.frames is int frames && frame >= frames;
-            Action? capture = last && options.screenshot is string path ? () => SaveScreenshot(path) : null;
-            backend.RunFrame(beforePresent: capture);
+            backend.RunFrame(beforePresent: last ? saveScreenshot : null);
             if (meter is not null)
             {
                 meter.FramePresented();
-                if (Step(meter, options, ref gameStarted))
+                if (Step(meter, backend, options, ref gameStarted))
                     break;
             }
             if (last)
@@ -76,7 +77,7 @@ internal static class GameProgram
     }
 
     /// <summary>Advances a measuring run; true when it is done.</summary>
-    private static bool Step(RunMeter meter, ProgramOptions options, ref bool gameStarted)
+    private static bool Step(RunMeter meter, DesktopBackend backend, ProgramOptions options, ref bool gameStarted)
     {
         float now = Platform.Time.realtimeSinceStartup;
         if (options.measure == MeasureScene.Game && !gameStarted && now >= TitleSettleSeconds)
@@ -86,10 +87,10 @@ internal static class GameProgram
         }
         float settle = options.measure == MeasureScene.Game ? TitleSettleSeconds + GameFillSeconds : TitleSettleSeconds;
         if (!meter.isMeasuring && now >= settle)
-            meter.StartSpan();
+            meter.StartSpan(backend.engineAllocatedBytes);
         if (meter.isMeasuring && meter.spanSeconds >= options.measureSeconds)
         {
-            Console.Out.WriteLine(meter.EndSpan());
+            Console.Out.WriteLine(meter.EndSpan(backend.engineAllocatedBytes));
             return true;
         }
         return false;

@@ -6,7 +6,8 @@ namespace Match3.Desktop.Measure;
 /// <summary>
 /// Measures a run of the window loop for the comparison with a bare raylib window: time from
 /// process start to the first drawn frame, and over a measuring span the CPU share, the mean
-/// frame time, the managed bytes the loop thread allocated per frame, and the peak memory.
+/// frame time, the managed bytes the loop thread allocated per frame (split into the engine's
+/// frames, that is the game's own code, and the rest of the window loop), and the peak memory.
 /// </summary>
 internal sealed class RunMeter(string label)
 {
@@ -14,6 +15,7 @@ internal sealed class RunMeter(string label)
     private long _startTicks;
     private TimeSpan _startCpu;
     private long _startAllocated;
+    private long _startEngineAllocated;
     private int _frames;
     private bool _measuring;
 
@@ -27,8 +29,10 @@ internal sealed class RunMeter(string label)
             _frames++;
     }
 
-    public void StartSpan()
+    /// <param name="engineAllocated">Bytes the engine's frames allocated so far, to tell them from the window's; 0 without an engine.</param>
+    public void StartSpan(long engineAllocated = 0)
     {
+        _startEngineAllocated = engineAllocated;
         using Process self = Process.GetCurrentProcess();
         _startCpu = self.TotalProcessorTime;
         _startTicks = Stopwatch.GetTimestamp();
@@ -40,9 +44,10 @@ internal sealed class RunMeter(string label)
     public double spanSeconds => _measuring ? Stopwatch.GetElapsedTime(_startTicks).TotalSeconds : 0.0;
 
     /// <summary>Ends the span and returns one line of figures, "key=value" separated by spaces.</summary>
-    public string EndSpan()
+    public string EndSpan(long engineAllocated = 0)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _startAllocated;
+        long inEngine = engineAllocated - _startEngineAllocated;
         double seconds = Stopwatch.GetElapsedTime(_startTicks).TotalSeconds;
         using Process self = Process.GetCurrentProcess();
         self.Refresh();
@@ -52,6 +57,7 @@ internal sealed class RunMeter(string label)
         return string.Create(CultureInfo.InvariantCulture,
             $"measure run={label} first_frame_ms={_firstFrameMs ?? 0:F0} frames={_frames} fps={_frames / seconds:F1} " +
             $"frame_ms={seconds * 1000.0 / frames:F3} cpu_percent={cpu / seconds * 100.0:F1} " +
-            $"alloc_bytes_per_frame={(double)allocated / frames:F1} peak_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}");
+            $"alloc_bytes_per_frame={(double)allocated / frames:F1} alloc_engine_bytes_per_frame={(double)inEngine / frames:F1} " +
+            $"alloc_window_bytes_per_frame={(double)(allocated - inEngine) / frames:F1} peak_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}");
     }
 }
