@@ -23,12 +23,20 @@ trap cleanup EXIT
 
 results="TestResults"
 rm -rf "$results"
-dotnet test Match3.slnx --logger trx --results-directory "$results" "$@"
-status=$?
+status=0
+dotnet build Match3.slnx || status=$?
+if [ "$status" -eq 0 ]; then
+    # One project at a time, each with its own results file.
+    for project in tests/*/*.csproj; do
+        name=$(basename "$project" .csproj)
+        dotnet test "$project" --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" "$@" || status=$?
+    done
+fi
 
 total=0; passed=0; failed=0; skipped=0
-shopt -s nullglob
-for trx in "$results"/*.trx; do
+for project in tests/*/*.csproj; do
+    trx="$results/$(basename "$project" .csproj).trx"
+    [ -f "$trx" ] || continue
     counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
     value() { echo "$counters" | sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p"; }
     total=$((total + $(value total)))
