@@ -42,7 +42,8 @@ internal static partial class DisplayServer
         {
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
                 continue;
-            var start = new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
+            // -terminate: the server also ends when its last window closes, should this process die unexpectedly.
+            var start = new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp -terminate")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -65,7 +66,7 @@ internal static partial class DisplayServer
                 Thread.Sleep(50);
             }
             if (!process.HasExited)
-                process.Kill();
+                Terminate(process);
         }
         return "Xvfb could not start a virtual display.";
     }
@@ -75,12 +76,23 @@ internal static partial class DisplayServer
         try
         {
             if (_xvfb is { HasExited: false })
-                _xvfb.Kill();
+                Terminate(_xvfb);
         }
         catch (InvalidOperationException)
         {
         }
     }
+
+    // A polite stop lets Xvfb remove its socket and lock files; a kill would leave them behind.
+    private static void Terminate(Process process)
+    {
+        const int SigTerm = 15;
+        if (SendSignal(process.Id, SigTerm) != 0 || !process.WaitForExit(2000))
+            process.Kill();
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeEnvironment(string name, string value, int overwrite);
