@@ -19,10 +19,6 @@ internal sealed class AudioDevice : IDisposable
         _output = output;
     }
 
-    public bool isSounding => _output is not null;
-
-    public RaylibAudioOutput? output => _output;
-
     public static AudioDevice Open(bool enabled)
     {
         if (!enabled)

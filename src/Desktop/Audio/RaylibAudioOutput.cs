@@ -133,9 +133,6 @@ internal sealed class RaylibAudioOutput(SoundBank bank) : IAudioOutput, IDisposa
         }
     }
 
-    /// <summary>How many sources are sounding now.</summary>
-    public int voiceCount => _playing.Count;
-
     private void Release(AudioSource source)
     {
         if (!_voices.Remove(source, out Voice? voice))

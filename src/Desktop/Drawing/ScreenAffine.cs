@@ -11,8 +11,6 @@ internal readonly record struct ScreenAffine(float scaleX, float scaleY, float s
 {
     public static ScreenAffine identity => new(1f, 1f, 0f, 0f);
 
-    public bool isIdentity => scaleX == 1f && scaleY == 1f && shiftX == 0f && shiftY == 0f;
-
     public Vector2 Apply(Vector2 point) => new(point.X * scaleX + shiftX, point.Y * scaleY + shiftY);
 
     public Rectangle Apply(Rectangle rect)

@@ -25,8 +25,6 @@ internal sealed class PictureLibrary : IDisposable
         return library;
     }
 
-    public IEnumerable<string> names => _named.Keys;
-
     public void Add(string name, Texture2D texture)
     {
         if (_named.Remove(name, out Texture2D old))

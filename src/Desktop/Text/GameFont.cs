@@ -39,8 +39,6 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Characters of the glyph list that no bundled font has.</summary>
     public IReadOnlyList<int> missing { get; }
 
-    public int baseSize => font.BaseSize;
-
     private int questionMarkIndex { get; }
 
     /// <summary>The folder of the bundled fonts, beside the program.</summary>
@@ -93,9 +91,6 @@ internal sealed unsafe class GameFont : IDisposable
         Platform.Log.Error(reason + " Labels use the built-in font, which has no Chinese characters.");
         return new GameFont(Raylib.GetFontDefault(), ownsFont: false, []);
     }
-
-    /// <summary>Whether the atlas holds a glyph of its own for the character (not the question-mark stand-in).</summary>
-    public bool Has(int codepoint) => _indexByCodepoint.ContainsKey(codepoint);
 
     /// <summary>The glyph's index in the atlas; the question mark's for a character it lacks.</summary>
     public int IndexOf(int codepoint) => _indexByCodepoint.TryGetValue(codepoint, out int index) ? index : questionMarkIndex;
