@@ -114,8 +114,17 @@ public sealed class UIController : SingletonComponent<UIController>
     public static string FormatClock(float seconds)
     {
         TimeSpan span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
-        return span.Minutes.ToString("D2", CultureInfo.InvariantCulture) + ":" + span.Seconds.ToString("D2", CultureInfo.InvariantCulture);
+        if (span.Ticks < 0)
+            return Clock(span.Minutes, span.Seconds);
+        // The clock is written every frame: each of the 3600 texts is made once, not once a frame.
+        int index = span.Minutes * 60 + span.Seconds;
+        return _clockTexts[index] ??= Clock(span.Minutes, span.Seconds);
     }
+
+    private static readonly string?[] _clockTexts = new string?[60 * 60];
+
+    private static string Clock(int minutes, int seconds) =>
+        minutes.ToString("D2", CultureInfo.InvariantCulture) + ":" + seconds.ToString("D2", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Fades to <paramref name="target"/>. A change still running is dropped where it stands and the new
