@@ -13,6 +13,7 @@ public sealed partial class GameController
 
     protected override void Update()
     {
+        FollowViewShape();
         if (state != GameState.Playing)
             return;
         timeLeft -= Time.deltaTime;

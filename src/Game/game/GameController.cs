@@ -110,16 +110,9 @@ public sealed partial class GameController : SingletonComponent<GameController>
     protected override void Start()
     {
         Camera camera = Camera.main ?? throw new InvalidOperationException("The playing scene has no main camera.");
-        if (autoCameraWidth)
-            cameraWidth = 2f * camera.aspect + BoardController.width;
-        Miscellaneous.SetCameraOrthographicSizeByWidth(camera, cameraWidth);
-        CoverViewWithBackground(camera);
+        FitView(camera);
         if (gemMenu is not null)
-        {
-            float scale = 2f * cameraWidth / MenuGemReferenceWidth;
-            gemMenu.transform.localScale = new Vector3(scale, scale, scale);
             gem = gemMenu.GetComponentInChildren<BaseGem>(includeInactive: true);
-        }
         UIController.ShowMainScreen();
         SoundController.PlayMusic(GameData.GetAudioClip("bgm"), 1f);
     }
@@ -161,6 +154,34 @@ public sealed partial class GameController : SingletonComponent<GameController>
     {
         if (isReward)
             timeLeft += ExtraTimeSeconds;
+    }
+
+    /// <summary>
+    /// Sizes the camera, the background and the menu gem for the view's shape. Runs when the scene starts,
+    /// and again whenever a resized window gives the view another shape.
+    /// </summary>
+    private void FitView(Camera camera)
+    {
+        _fittedAspect = camera.aspect;
+        if (autoCameraWidth)
+            cameraWidth = 2f * camera.aspect + BoardController.width;
+        Miscellaneous.SetCameraOrthographicSizeByWidth(camera, cameraWidth);
+        CoverViewWithBackground(camera);
+        if (gemMenu is not null)
+        {
+            float scale = 2f * cameraWidth / MenuGemReferenceWidth;
+            gemMenu.transform.localScale = new Vector3(scale, scale, scale);
+        }
+    }
+
+    private float _fittedAspect;
+
+    /// <summary>Refits the view when the window's shape changed since the last fit.</summary>
+    private void FollowViewShape()
+    {
+        Camera? camera = Camera.main;
+        if (camera is not null && camera.aspect != _fittedAspect)
+            FitView(camera);
     }
 
     private void CoverViewWithBackground(Camera camera)

@@ -28,6 +28,23 @@ public sealed class SceneStartTests : PlayingSceneTest
     }
 
     [Fact]
+    public void A_window_given_another_shape_refits_the_camera_and_the_background_on_the_next_frame()
+    {
+        Screen.SetResolution(720, 1280);
+        LoadPlayingScene();
+
+        Screen.SetResolution(1280, 720);
+        Engine.Step(Frame);
+
+        Camera camera = Camera.main!;
+        float expected = 2f * 1280f / 720f + 6f;
+        Assert.Equal(expected, game.cameraWidth, 1e-4f);
+        Assert.Equal(expected, 2f * camera.halfWidth, 1e-4f);
+        Bounds background = game.bg!.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.True(background.max.x >= camera.worldRect.xMax - 1e-4f, "background too narrow after the resize");
+    }
+
+    [Fact]
     public void The_music_starts_with_the_scene()
     {
         LoadPlayingScene();
