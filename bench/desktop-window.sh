@@ -16,20 +16,9 @@ seconds="${1:-10}"
 bash scripts/setup.sh >/dev/null 2>&1 || true
 dotnet build -c Release src/Desktop -v quiet -nologo >/dev/null
 
-xvfb_pid=""
-if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-    for n in 111 112 113 114 115; do
-        if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-            Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-            xvfb_pid=$!
-            export DISPLAY=":$n"
-            for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-            break
-        fi
-    done
-fi
+. scripts/virtual-display.sh
 data="$(mktemp -d)"
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$data"; }
+cleanup() { stop_virtual_display; rm -rf "$data"; }
 trap cleanup EXIT
 export MATCH3_DATA_DIR="$data"
 

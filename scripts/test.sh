@@ -6,20 +6,8 @@ cd "$(dirname "$0")/.."
 
 bash scripts/setup.sh || echo "System package set-up failed; the window tests may be skipped." >&2
 
-xvfb_pid=""
-if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-    for n in 97 98 99 100 101; do
-        if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-            Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-            xvfb_pid=$!
-            export DISPLAY=":$n"
-            for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-            break
-        fi
-    done
-fi
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; }
-trap cleanup EXIT
+. scripts/virtual-display.sh
+trap stop_virtual_display EXIT
 
 results="TestResults"
 rm -rf "$results"

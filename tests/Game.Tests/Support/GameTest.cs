@@ -1,3 +1,5 @@
+using Platform.Testing;
+
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Match3.Tests.Support;
@@ -9,16 +11,9 @@ namespace Match3.Tests.Support;
 /// </summary>
 public abstract class GameTest : IDisposable
 {
-    protected GameTest()
-    {
-        Engine.Reset();
-        TempFolder = Directory.CreateTempSubdirectory("match3-test-").FullName;
-        StorePath = Path.Combine(TempFolder, "prefs.json");
-        Prefs.Open(StorePath);
-        Log.ClearSinks();
-        Log.AddSink(Logs);
-        ResetSharedFlags();
-    }
+    private readonly TestSandbox _sandbox = new();
+
+    protected GameTest() => ResetSharedFlags();
 
     /// <summary>The flags the game keeps in static fields, as a new process has them.</summary>
     public static void ResetSharedFlags()
@@ -35,27 +30,18 @@ public abstract class GameTest : IDisposable
         AdLayer.statisticsPanel = null;
     }
 
-    protected string TempFolder { get; }
+    protected string TempFolder => _sandbox.TempFolder;
 
-    protected string StorePath { get; }
+    protected string StorePath => _sandbox.StorePath;
 
-    protected MemoryLogSink Logs { get; } = new();
+    protected MemoryLogSink Logs => _sandbox.Logs;
 
     /// <summary>Steps frames of 1/60 s until <paramref name="seconds"/> have passed.</summary>
     protected static void Run(float seconds) => Engine.StepSeconds(seconds);
 
     public virtual void Dispose()
     {
-        Engine.Reset();
-        Log.ClearSinks();
-        Prefs.Close();
-        try
-        {
-            Directory.Delete(TempFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _sandbox.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -1,3 +1,5 @@
+using Platform.Testing;
+
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Platform.Tests.Support;
@@ -8,34 +10,18 @@ namespace Platform.Tests.Support;
 /// </summary>
 public abstract class EngineTest : IDisposable
 {
-    protected EngineTest()
-    {
-        Engine.Reset();
-        TempFolder = Directory.CreateTempSubdirectory("match3-test-").FullName;
-        Prefs.Open(Path.Combine(TempFolder, "prefs.json"));
-        Log.ClearSinks();
-        Log.AddSink(Logs);
-    }
+    private readonly TestSandbox _sandbox = new();
 
-    protected string TempFolder { get; }
+    protected string TempFolder => _sandbox.TempFolder;
 
-    protected MemoryLogSink Logs { get; } = new();
+    protected MemoryLogSink Logs => _sandbox.Logs;
 
     /// <summary>Steps frames of 1/60 s until <paramref name="seconds"/> have passed.</summary>
     protected static void Run(float seconds) => Engine.StepSeconds(seconds);
 
     public virtual void Dispose()
     {
-        Engine.Reset();
-        Log.ClearSinks();
-        Prefs.Close();
-        try
-        {
-            Directory.Delete(TempFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _sandbox.Dispose();
         GC.SuppressFinalize(this);
     }
 }
