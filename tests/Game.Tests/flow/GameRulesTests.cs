@@ -73,7 +73,7 @@ public sealed class GameRulesTests : PlayingSceneTest
     {
         StartGameUntilPlaying();
         StepUntilBoardIdle();
-        BaseGem[] gems = [.. BoardController.gemBoard];
+        BaseGem?[] gems = [.. BoardController.gemBoard];
 
         BoardController.updatingBoard = true; // a cascade is running
         GameController.timeLeft = 0.1f;
