@@ -221,10 +221,10 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
-    public void Work_posted_from_another_thread_runs_on_the_next_frame()
+    public async Task Work_posted_from_another_thread_runs_on_the_next_frame()
     {
         int ranOnThread = -1;
-        Task.Run(() => MainThread.Post(() => ranOnThread = Environment.CurrentManagedThreadId)).Wait();
+        await Task.Run(() => MainThread.Post(() => ranOnThread = Environment.CurrentManagedThreadId));
         Assert.Equal(-1, ranOnThread);
         Engine.Step(0.01f);
         Assert.Equal(Environment.CurrentManagedThreadId, ranOnThread);
