@@ -77,6 +77,7 @@ internal sealed class DesktopBackend : IDisposable
         Engine.Step(fixedDelta ?? Raylib.GetFrameTime());
         engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         MuteShortcut.Apply();
+        ParmsShortcut.Apply();
         audio.Update();
 
         Raylib.BeginDrawing();

@@ -29,7 +29,7 @@ internal static class GameProgram
         {
             using DesktopBackend backend = DesktopBackend.Open(options.window, sound: !options.silent);
             GameContent.Register();
-            SceneManager.LoadScene(PlayingScene.Name);
+            SceneManager.LoadScene(options.firstScene);
             Loop(backend, options);
             return 0;
         }

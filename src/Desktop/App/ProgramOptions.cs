@@ -19,6 +19,7 @@ internal sealed record ProgramOptions
           --width N, --height N   window size in pixels (default 450 x 800)
           --fps N                 frames per second to aim at; 0 for as fast as possible (default 60)
           --silent                do not open the sound device
+          --ad-params             open on the tester's ad parameter scene (P opens it while playing)
           --frames N              quit after N frames
           --screenshot PATH       save the last frame as a PNG before quitting (with --frames)
           --print-drawn           list the sprites and labels of the last frame before quitting
@@ -31,6 +32,7 @@ internal sealed record ProgramOptions
     public int height { get; init; } = WindowOptions.DefaultHeight;
     public int fps { get; init; } = 60;
     public bool silent { get; init; }
+    public bool adParams { get; init; }
     public int? frames { get; init; }
     public string? screenshot { get; init; }
     public bool printDrawn { get; init; }
@@ -38,6 +40,9 @@ internal sealed record ProgramOptions
     public float measureSeconds { get; init; } = 10f;
     public bool bare { get; init; }
     public bool help { get; init; }
+
+    /// <summary>The scene the program opens on.</summary>
+    public string firstScene => adParams ? ParmsScene.Name : PlayingScene.Name;
 
     public WindowOptions window => new() { width = width, height = height, targetFps = fps, vsync = fps > 0 };
 
@@ -54,6 +59,7 @@ internal sealed record ProgramOptions
                 "--height" => options with { height = Positive(arg, Value(args, ref i)) },
                 "--fps" => options with { fps = NonNegative(arg, Value(args, ref i)) },
                 "--silent" => options with { silent = true },
+                "--ad-params" => options with { adParams = true },
                 "--frames" => options with { frames = Positive(arg, Value(args, ref i)) },
                 "--screenshot" => options with { screenshot = Value(args, ref i) },
                 "--print-drawn" => options with { printDrawn = true },

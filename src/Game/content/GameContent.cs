@@ -13,12 +13,14 @@ public static class GameContent
     /// <summary>The game settings made by <see cref="Register"/>; made anew when the engine has dropped them.</summary>
     public static GameData gameData => _gameData.IsAlive() ? _gameData! : _gameData = GameDataContent.Create();
 
-    /// <summary>Registers the gem and effect templates and the playing scene under <see cref="PlayingScene.Name"/>, and makes the settings.</summary>
+    /// <summary>Registers the gem and effect templates, the playing scene under <see cref="PlayingScene.Name"/>, the ad parameter scene and the scene "Example" it exits to, and makes the settings.</summary>
     public static GameData Register()
     {
         Gems.RegisterResources();
         EffectSource.Register();
         SceneManager.RegisterScene(PlayingScene.Name, _ => PlayingScene.Build());
+        SceneManager.RegisterScene(ParmsScene.Name, _ => ParmsScene.Build());
+        SceneManager.RegisterScene(ExampleScene.Name, _ => ExampleScene.Build());
         _gameData = GameDataContent.Create();
         return _gameData;
     }
