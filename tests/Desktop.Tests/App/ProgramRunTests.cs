@@ -41,6 +41,20 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_data, "logs", "debug.log")), "The program wrote no log file.");
     }
 
+    [SkippableFact]
+    public void The_ad_params_option_opens_the_program_on_the_parameter_scene()
+    {
+        DisplayServer.Require();
+
+        (int exit, string[] output) = RunProgram("--silent", "--ad-params", "--frames", "20", "--print-drawn");
+
+        Assert.True(exit == 0, $"The program ended with {exit}:\n{string.Join('\n', output)}");
+        DrawnRect(output, "label", "AppId");
+        DrawnRect(output, "label", "34567");
+        DrawnRect(output, "label", "gdpr-拒绝");
+        Assert.DoesNotContain(output, line => line.EndsWith("\t" + PlayingSceneUi.Title, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_wrong_option_ends_the_program_with_its_usage_and_without_a_window()
     {
