@@ -25,37 +25,8 @@ public sealed class ChineseTextTests(WindowFixture fixture) : WindowTest(fixture
         Frames(1);
         Picture shot = Capture("chinese.png");
 
-        var looks = new List<(char character, float[] thumbnail)>();
-        foreach (string text in _texts)
-        {
-            DrawnLabel label = Label(text);
-            Assert.Equal(text.Length, label.glyphCount);
-            for (int i = 0; i < label.glyphCount; i++)
-            {
-                if (!IsIdeograph(text[i]))
-                    continue; // punctuation is too slight to judge by its ink
-                Rectangle box = backend.renderer.lastFrame.glyphs[label.firstGlyph + i];
-                box = new Rectangle(MathF.Round(box.X), MathF.Round(box.Y), box.Width, box.Height);
-                float ink = 1f - shot.ShareNear(box, RColor.White, 60);
-                Assert.True(ink > 0.04f, $"'{text[i]}' of \"{text}\" left its box blank ({ink:P1} ink).");
-                looks.Add((text[i], shot.Thumbnail(box, 16)));
-            }
-        }
-
-        for (int a = 0; a < looks.Count; a++)
-        {
-            for (int b = a + 1; b < looks.Count; b++)
-            {
-                float difference = Picture.MeanDifference(looks[a].thumbnail, looks[b].thumbnail);
-                if (looks[a].character == looks[b].character)
-                    Assert.True(difference < 0.03f, $"'{looks[a].character}' looks different in two places ({difference:F3}).");
-                else
-                    Assert.True(difference > 0.03f, $"'{looks[a].character}' and '{looks[b].character}' look alike ({difference:F3}): a stand-in glyph?");
-            }
-        }
+        GlyphLooks.AssertDistinct(shot, backend.renderer.lastFrame, _texts.Select(Label), RColor.White);
     }
-
-    private static bool IsIdeograph(char c) => c is >= '\u4e00' and <= '\u9fff';
 
     // A white panel over the whole window with the texts on it, on a canvas above the scene's.
     private static void BuildOverlay()
