@@ -70,6 +70,32 @@ public sealed class ParmsSceneWindowTests(WindowFixture fixture) : WindowTest(fi
     }
 
     [SkippableFact]
+    public void A_drag_scrolls_the_list_and_does_not_turn_the_switch_it_started_on()
+    {
+        RequireWindow();
+        ParmsSceneScript screen = OpenParms();
+        Toggle location = SwitchCaptioned(screen, "是否允许获取位置坐标");
+        NVector2 start = WindowCentre(location);
+        float rowTop = WindowRect(screen.rows[0].GetComponent<RectTransform>()!).Y;
+
+        pointer.Press(start);
+        Frames(2);
+        for (int step = 1; step <= 10; step++)
+        {
+            pointer.position = start - new NVector2(0f, 30f * step);
+            Frames(1);
+        }
+        pointer.Release();
+        Frames(2);
+
+        Assert.True(location.isOn, "The drag turned the switch it started on.");
+        float moved = rowTop - WindowRect(screen.rows[0].GetComponent<RectTransform>()!).Y;
+        Assert.True(moved > 250f, $"The list moved {moved} px for a 300 px drag.");
+        Capture("parms-dragged.png");
+        Assert.True(Label("自定义UserId").rect.Y < start.Y, "The rows below did not come up.");
+    }
+
+    [SkippableFact]
     public void Typed_text_scrolls_inside_its_field_without_spilling_and_Enter_ends_the_edit()
     {
         RequireWindow();
