@@ -7,8 +7,9 @@ namespace Match3.Desktop.App;
 
 /// <summary>
 /// The game as a player starts it: logs to the console and the log folder, the window, the
-/// game's content and the playing scene, the frame loop until the window is closed (or Ctrl+C),
-/// and the saved data written on the way out.
+/// game's content and the playing scene (with --ad-params the parameter screen in its place after
+/// the first frame), the frame loop until the window is closed (or Ctrl+C), and the saved data
+/// written on the way out.
 /// </summary>
 internal static class GameProgram
 {
@@ -29,7 +30,7 @@ internal static class GameProgram
         {
             using DesktopBackend backend = DesktopBackend.Open(options.window, sound: !options.silent);
             GameContent.Register();
-            SceneManager.LoadScene(options.firstScene);
+            SceneManager.LoadScene(PlayingScene.Name);
             Loop(backend, options);
             return 0;
         }
@@ -54,6 +55,12 @@ internal static class GameProgram
             frame++;
             bool last = options.frames is int frames && frame >= frames;
             backend.RunFrame(beforePresent: last ? saveScreenshot : null);
+            if (frame == 1 && options.adParams)
+            {
+                // The playing scene's first frame sets up the advertising layer, as it does for a
+                // player; the parameter screen then opens in its place, as P would open it.
+                SceneManager.LoadScene(ParmsScene.Name);
+            }
             if (meter is not null)
             {
                 meter.FramePresented();

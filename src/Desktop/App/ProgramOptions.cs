@@ -41,9 +41,6 @@ internal sealed record ProgramOptions
     public bool bare { get; init; }
     public bool help { get; init; }
 
-    /// <summary>The scene the program opens on.</summary>
-    public string firstScene => adParams ? ParmsScene.Name : PlayingScene.Name;
-
     public WindowOptions window => new() { width = width, height = height, targetFps = fps, vsync = fps > 0 };
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for a wrong one.</summary>

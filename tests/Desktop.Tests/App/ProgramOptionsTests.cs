@@ -26,8 +26,8 @@ public sealed class ProgramOptionsTests
         Assert.False(options.silent);
         Assert.Null(options.frames);
         Assert.Equal(MeasureScene.None, options.measure);
-        Assert.Equal(PlayingScene.Name, options.firstScene);
-        Assert.Equal(ParmsScene.Name, ProgramOptions.Parse(["--ad-params"]).firstScene);
+        Assert.False(options.adParams);
+        Assert.True(ProgramOptions.Parse(["--ad-params"]).adParams);
     }
 
     [Theory]
