@@ -103,26 +103,23 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
         RColor color = ColorConvert.ToRaylib(label.color, alpha * ownerAlpha);
         if (color.A == 0)
             return;
-        InputField? field = label.GetComponentInParent<InputField>();
-        if (field is not null && !ReferenceEquals(field.textComponent, label))
-            field = null;
+        // Labels of an input (its text, its placeholder) stay inside their boxes; its text scrolls.
+        InputField? owner = label.GetComponentInParent<InputField>();
+        InputField? field = owner is not null && ReferenceEquals(owner.textComponent, label) ? owner : null;
         TextAnchor alignment = label.alignment;
         Rectangle layout = box;
         if (field is not null)
-        {
             (layout, alignment) = WidgetLooks.FieldText(box, alignment, text.Measure(label.text, size).X, WidgetLooks.CaretWidth(size), field.isFocused);
+        if (owner is not null)
             _clips.Push(box);
-        }
         int firstGlyph = record.glyphs.Count;
         NVector2 end = text.Draw(label.text, layout, alignment, size, color, record.recordGlyphs ? record.glyphs : null);
         if (label.text.Length > 0)
             record.labels.Add(new DrawnLabel(label, label.text, layout, size, alpha * ownerAlpha * label.color.a, firstGlyph, record.glyphs.Count - firstGlyph));
-        if (field is not null)
-        {
-            if (field.caretVisible)
-                Raylib.DrawRectangleRec(new Rectangle(end.X + 1f, end.Y, WidgetLooks.CaretWidth(size), size), color);
+        if (field is not null && field.caretVisible)
+            Raylib.DrawRectangleRec(new Rectangle(end.X + 1f, end.Y, WidgetLooks.CaretWidth(size), size), color);
+        if (owner is not null)
             _clips.Pop();
-        }
     }
 
     private void DrawImage(Image image, Rectangle box, float alpha, (float brightness, float alpha, bool rounded) look)
