@@ -41,6 +41,20 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_data, "logs", "debug.log")), "The program wrote no log file.");
     }
 
+    [SkippableFact]
+    public void Looking_for_a_sound_device_prints_no_library_noise_only_the_games_own_line()
+    {
+        DisplayServer.Require();
+
+        (int exit, string[] output) = RunProgram("--frames", "5");
+
+        Assert.True(exit == 0, $"The program ended with {exit}:\n{string.Join('\n', output)}");
+        Assert.DoesNotContain(output, line => line.StartsWith("ALSA lib", StringComparison.Ordinal) || line.Contains("AUDIO:", StringComparison.Ordinal));
+        // Where there is no sound card (as on the test machines), the game's own line says so, once.
+        if (output.Any(line => line.Contains("No audio device", StringComparison.Ordinal)))
+            Assert.Single(output, "No audio device could be opened: the game runs silent.");
+    }
+
     [Fact]
     public void A_wrong_option_ends_the_program_with_its_usage_and_without_a_window()
     {
