@@ -49,11 +49,13 @@ internal static class GameProgram
         int frame = 0;
         // Made once: a closure made inside the loop would allocate every frame.
         Action? saveScreenshot = options.screenshot is string path ? () => SaveScreenshot(path) : null;
+        var throttle = new Window.BackgroundThrottle();
         while (!backend.window.closeRequested && !_interrupted)
         {
             frame++;
             bool last = options.frames is int frames && frame >= frames;
             backend.RunFrame(beforePresent: last ? saveScreenshot : null);
+            throttle.AfterFrame(backend.isPaused);
             if (meter is not null)
             {
                 meter.FramePresented();
