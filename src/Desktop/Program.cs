@@ -1,5 +1,6 @@
 using Match3.Desktop.App;
 using Match3.Desktop.Measure;
+using Match3.Desktop.Window;
 
 namespace Match3.Desktop;
 
@@ -23,6 +24,11 @@ public static class Program
         {
             Console.Out.WriteLine(ProgramOptions.Usage);
             return 0;
+        }
+        if (DisplayCheck.Problem() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
         }
         return options.bare ? BareWindow.Run(options) : GameProgram.Run(options);
     }

@@ -13,7 +13,7 @@ namespace Match3.Desktop.App;
 /// <summary>
 /// The engine's raylib backend: the window, the game's font, pictures and sounds, and one frame
 /// at a time (<see cref="RunFrame"/>): window state to the engine, input in, the engine's frame,
-/// sound, drawing. The program runs it in its loop; window tests drive it frame by frame.
+/// sound, drawing (with the paused notice over it while the window is in the background). The program runs it in its loop; window tests drive it frame by frame.
 /// </summary>
 internal sealed class DesktopBackend : IDisposable
 {
@@ -28,6 +28,7 @@ internal sealed class DesktopBackend : IDisposable
         this.audio = audio;
         text = new TextDrawer(font);
         renderer = new FrameRenderer(pictures, text);
+        pausedNotice = new PausedNotice(text);
         input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
     }
 
@@ -56,6 +57,7 @@ internal sealed class DesktopBackend : IDisposable
     public TextDrawer text { get; }
     public FrameRenderer renderer { get; }
     public InputBridge input { get; }
+    public PausedNotice pausedNotice { get; }
 
     /// <summary>Managed bytes the engine's frames (the game's own code) allocated on this thread so far; the rest of a frame is the backend's.</summary>
     public long engineAllocatedBytes { get; private set; }
@@ -82,6 +84,8 @@ internal sealed class DesktopBackend : IDisposable
 
         Raylib.BeginDrawing();
         renderer.Draw();
+        if (_pause.isPaused)
+            pausedNotice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (beforePresent is not null)
         {
             Rlgl.DrawRenderBatchActive();

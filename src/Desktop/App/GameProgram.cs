@@ -50,6 +50,7 @@ internal static class GameProgram
         int frame = 0;
         // Made once: a closure made inside the loop would allocate every frame.
         Action? saveScreenshot = options.screenshot is string path ? () => SaveScreenshot(path) : null;
+        var throttle = new Window.BackgroundThrottle();
         while (!backend.window.closeRequested && !_interrupted)
         {
             frame++;
@@ -61,6 +62,7 @@ internal static class GameProgram
                 // player; the parameter screen then opens in its place, as P would open it.
                 SceneManager.LoadScene(ParmsScene.Name);
             }
+            throttle.AfterFrame(backend.isPaused);
             if (meter is not null)
             {
                 meter.FramePresented();

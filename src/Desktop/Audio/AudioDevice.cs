@@ -26,7 +26,8 @@ internal sealed class AudioDevice : IDisposable
             Log.Debug("Sound is switched off: the game runs silent.");
             return new AudioDevice(null, null);
         }
-        Raylib.InitAudioDevice();
+        using (QuietAudioProbe.Begin())
+            Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Debug("No audio device could be opened: the game runs silent.");

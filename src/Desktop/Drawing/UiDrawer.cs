@@ -13,7 +13,8 @@ namespace Match3.Desktop.Drawing;
 /// <summary>
 /// Draws the UI: root canvases by their order, and inside each the widgets depth first (a
 /// parent before its children, earlier siblings first), so later widgets lie on top. Panels
-/// fade their whole subtree; animations on a widget (a label's pulse) scale it about its centre.
+/// fade their whole subtree; animations on a widget (a label's pulse) scale it about its pivot, so
+/// the layout decides which way a label grows.
 /// Pressed buttons darken and switched-off ones fade; switches show a track and a knob; an input's
 /// text is clipped to its field and scrolls to keep the caret in view. Scroll views and inputs
 /// clip what they hold, nested clips to the part they share.
@@ -58,8 +59,10 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
             AnimationPose pose = animator.pose;
             if (pose != AnimationPose.identity)
             {
-                var centre = new NVector2(box.X + box.Width * 0.5f, box.Y + box.Height * 0.5f);
-                look = look.Then(new NVector2(pose.scale.x, pose.scale.y), centre, new NVector2(pose.offset.x * scale, -pose.offset.y * scale));
+                // The window's y runs down, the pivot's up.
+                Vector2 pivot = rectTransform.pivot;
+                var fixedPoint = new NVector2(box.X + box.Width * pivot.x, box.Y + box.Height * (1f - pivot.y));
+                look = look.Then(new NVector2(pose.scale.x, pose.scale.y), fixedPoint, new NVector2(pose.offset.x * scale, -pose.offset.y * scale));
                 alpha *= pose.alpha;
             }
         }

@@ -35,7 +35,7 @@ public static class PlayingSceneUi
         var canvasObject = new GameObject(CanvasName);
         Canvas canvas = canvasObject.AddComponent<Canvas>();
         canvas.referenceResolution = PlayingScene.ReferenceResolution;
-        canvas.matchWidthOrHeight = 0.5f;
+        canvas.scaleMode = CanvasScaleMode.Expand;
         _ = canvas.rectTransform;
         UIController ui = canvasObject.AddComponent<UIController>();
 
@@ -50,33 +50,39 @@ public static class PlayingSceneUi
         ui.gameScreen.gameObject.SetActive(false);
     }
 
+    // The screens lie in the playfield's column (PlayfieldLayout): texts in the band above the board,
+    // or above the menu gem, and controls in the band below, each band 337 units of the 1280 high.
     private static void BuildMainScreen(UIController ui, Transform screen, GameController game)
     {
-        Label(screen, "Title", Title, 72, Top(new Vector2(0f, -160f), new Vector2(640f, 120f)), pulses: false);
-        ui.highscoreText = Label(screen, "HighScoreText", string.Empty, 36, Top(new Vector2(0f, -300f), new Vector2(640f, 60f)));
+        Label(screen, "Title", Title, 72, Row(220f, new Vector2(640f, 110f)), pulses: false);
+        ui.highscoreText = Label(screen, "HighScoreText", string.Empty, 36, Row(330f, new Vector2(640f, 56f)));
         Button play = CaptionedButton(screen, PlayButtonName, PlayCaption, Bottom(new Vector2(0f, 200f), new Vector2(320f, 110f)));
         play.onClick.AddPersistentListener(game.StartGame);
     }
 
     private static void BuildGameScreen(UIController ui, Transform screen, GameController game)
     {
-        // The score's parent carries its pulse, so score and goal line up as "1234/3125" across the centre.
-        GameObject scoreBox = UiObject(screen, "Score", Top(new Vector2(-130f, -40f), new Vector2(260f, 80f)));
+        // Score and goal read as one "1234/3125" across the centre. A label pulses about its pivot, so
+        // each of a pair is pivoted on its outer edge and grows away from the other; the rows are far
+        // enough apart that two pulsing at once do not meet. The score's parent carries its pulse.
+        GameObject scoreBox = UiObject(screen, "Score", Row(130f, new Vector2(300f, 68f), pivotX: 1f));
         Pulsing(scoreBox);
         ui.scoreText = Label(scoreBox.transform, "ScoreText", "0", 56, Fill(), TextAnchor.MiddleRight, pulses: false);
-        ui.goalScoreText = Label(screen, "GoalScoreText", string.Empty, 56, Top(new Vector2(130f, -40f), new Vector2(260f, 80f)), TextAnchor.MiddleLeft);
-        ui.timeLeftText = Label(screen, "TimeLeftText", string.Empty, 48, Top(new Vector2(0f, -130f), new Vector2(300f, 70f)));
-        ui.comboScoreText = Label(screen, "ComboScoreText", string.Empty, 40, Top(new Vector2(-100f, -210f), new Vector2(200f, 60f)), TextAnchor.MiddleRight);
-        ui.comboMultiplierText = Label(screen, "ComboMultiplierText", string.Empty, 40, Top(new Vector2(100f, -210f), new Vector2(200f, 60f)), TextAnchor.MiddleLeft, pulses: false);
-        ui.msgText = Label(screen, "MsgText", string.Empty, 44, Bottom(new Vector2(0f, 260f), new Vector2(680f, 70f)));
-        Button extraTime = CaptionedButton(screen, ExtraTimeButtonName, ExtraTimeCaption, Bottom(new Vector2(0f, 130f), new Vector2(300f, 90f)));
+        ui.goalScoreText = Label(screen, "GoalScoreText", string.Empty, 56, Row(130f, new Vector2(300f, 68f), pivotX: 0f), TextAnchor.MiddleLeft);
+        ui.timeLeftText = Label(screen, "TimeLeftText", string.Empty, 48, Row(212f, new Vector2(300f, 58f)));
+        ui.comboScoreText = Label(screen, "ComboScoreText", string.Empty, 40, Row(280f, new Vector2(240f, 48f), pivotX: 1f), TextAnchor.MiddleRight);
+        ui.comboMultiplierText = Label(screen, "ComboMultiplierText", string.Empty, 40, Row(280f, new Vector2(240f, 48f), pivotX: 0f), TextAnchor.MiddleLeft, pulses: false);
+        ui.msgText = Label(screen, "MsgText", string.Empty, 44, Bottom(new Vector2(0f, 290f), new Vector2(680f, 53f)));
+        Button extraTime = CaptionedButton(screen, ExtraTimeButtonName, ExtraTimeCaption, Bottom(new Vector2(0f, 150f), new Vector2(300f, 90f)));
         extraTime.onClick.AddPersistentListener(game.PlayAd);
     }
 
-    // Over both screens, so that sound can be switched off on the title as well as in a game.
+    // Over both screens, so that sound can be switched off on the title as well as in a game; in the
+    // top right corner of the playfield's column, above the HUD's rows.
     private static void BuildMuteToggle(Transform canvas)
     {
-        Toggle toggle = Switch(canvas, MuteToggleName, new Layout(Vector2.one, Vector2.one, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(170f, 60f)), new Vector2(72f, 40f));
+        var corner = new Vector2(PlayfieldLayout.ColumnSize.x * 0.5f - 20f, -20f);
+        Toggle toggle = Switch(canvas, MuteToggleName, new Layout(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(1f, 1f), corner, new Vector2(170f, 60f)), new Vector2(72f, 40f));
         Text caption = Label(toggle.transform, "Label", MuteCaption, 28, Fill(left: 84f), TextAnchor.MiddleLeft, pulses: false);
         caption.raycastTarget = false;
         toggle.onValueChanged.AddPersistentListener(static muted => SoundController.Mute(muted));
@@ -85,6 +91,7 @@ public static class PlayingSceneUi
     private static CanvasGroup FadeablePanel(Transform canvas, string name)
     {
         GameObject screen = UiObject(canvas, name, Fill());
+        PlayfieldLayout.PlaceColumn(screen.GetComponent<RectTransform>()!);
         CanvasGroup group = screen.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         return group;
@@ -118,4 +125,12 @@ public static class PlayingSceneUi
     }
 
     private static void Pulsing(GameObject target) => target.AddComponent<Animator>().controller = PlayingSceneLabels.pulse;
+
+    /// <summary>
+    /// A row anchored to the top centre, its middle <paramref name="fromTop"/> below the top edge. The pivot (the
+    /// point a pulse grows from) is the middle of the edge <paramref name="pivotX"/> names: 0 left, 0.5 centre, 1 right;
+    /// that point lies on the centre line.
+    /// </summary>
+    private static Layout Row(float fromTop, Vector2 size, float pivotX = 0.5f) =>
+        new(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(pivotX, 0.5f), new Vector2(0f, -fromTop), size);
 }

@@ -50,6 +50,10 @@ public sealed partial class GameController
     private IEnumerator IEStartGame()
     {
         score = 0;
+        // Taking the last score back to 0 is no gain, and the last game's "Game Over" is no message of
+        // this one: a new game shows "+0" and an empty message line, as the first game does.
+        UIController.UpdateComboScore(0, 0);
+        UIController.ShowMsg(null);
         currentGoalScore = StartGoalScore;
         timeLeft = RoundSeconds;
         BoardController.matchCounter = 0;

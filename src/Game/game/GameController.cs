@@ -29,7 +29,7 @@ public sealed partial class GameController : SingletonComponent<GameController>
     /// <summary>World units visible across the screen.</summary>
     public float cameraWidth = 7f;
 
-    /// <summary>When set, <see cref="cameraWidth"/> is worked out from the screen and the board when the scene starts.</summary>
+    /// <summary>When set, <see cref="cameraWidth"/> is worked out from the screen and the board (<see cref="PlayfieldLayout"/>) when the scene starts and when the view changes shape.</summary>
     public bool autoCameraWidth;
 
     public GameObject? bg;
@@ -163,13 +163,17 @@ public sealed partial class GameController : SingletonComponent<GameController>
     private void FitView(Camera camera)
     {
         _fittedAspect = camera.aspect;
+        // The whole board, the HUD above it and the controls below must fit in any window shape: the
+        // view shows the playfield's column, fitted to the tighter of the window's width and height.
         if (autoCameraWidth)
-            cameraWidth = 2f * camera.aspect + BoardController.width;
+            cameraWidth = PlayfieldLayout.CameraWidth(camera.aspect, BoardController.width);
         Miscellaneous.SetCameraOrthographicSizeByWidth(camera, cameraWidth);
         CoverViewWithBackground(camera);
         if (gemMenu is not null)
         {
-            float scale = 2f * cameraWidth / MenuGemReferenceWidth;
+            // Sized by the column, not the whole view: in a wide window it would grow over the title.
+            float across = autoCameraWidth ? PlayfieldLayout.ColumnWorldWidth(BoardController.width) : cameraWidth;
+            float scale = 2f * across / MenuGemReferenceWidth;
             gemMenu.transform.localScale = new Vector3(scale, scale, scale);
         }
     }

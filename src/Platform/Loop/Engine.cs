@@ -62,7 +62,7 @@ public static class Engine
 
     /// <summary>
     /// Back to a fresh engine: no scenes, objects, settings assets, sequences, queued work, templates or scene builders;
-    /// time at 0; screen, input, UI, audio and device stand-ins as at start. Every object that existed counts as destroyed. The key-value store and the log sinks are kept.
+    /// time at 0; screen, input, UI, audio and device stand-ins as at start; the random generator unseeded. Every object that existed counts as destroyed. The key-value store and the log sinks are kept.
     /// </summary>
     public static void Reset()
     {
@@ -74,6 +74,8 @@ public static class Engine
         MainThread.Clear();
         Time.Reset();
         ServiceModels.Reset();
+        // A seed one test set must not replay its draws in the next.
+        UniformRandom.Unseed();
         FrameEnded = null;
     }
 }

@@ -23,6 +23,9 @@ public sealed class Canvas : Component
     /// <summary>0 scales the canvas to the screen's width, 1 to its height; between them mixes both.</summary>
     public float matchWidthOrHeight { get; set; }
 
+    /// <summary>How the reference resolution is fitted to the screen.</summary>
+    public CanvasScaleMode scaleMode { get; set; }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor
     {
@@ -30,6 +33,8 @@ public sealed class Canvas : Component
         {
             if (referenceResolution.x <= 0f || referenceResolution.y <= 0f)
                 return 1f;
+            if (scaleMode == CanvasScaleMode.Expand)
+                return MathF.Min(Screen.width / referenceResolution.x, Screen.height / referenceResolution.y);
             float byWidth = MathF.Log(Screen.width / referenceResolution.x);
             float byHeight = MathF.Log(Screen.height / referenceResolution.y);
             return MathF.Exp(byWidth + (byHeight - byWidth) * Mathx.Clamp01(matchWidthOrHeight));

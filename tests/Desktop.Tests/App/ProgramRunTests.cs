@@ -55,6 +55,20 @@ public sealed class ProgramRunTests : IDisposable
         Assert.DoesNotContain(output, line => line.EndsWith("\t" + PlayingSceneUi.Title, StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public void Looking_for_a_sound_device_prints_no_library_noise_only_the_games_own_line()
+    {
+        DisplayServer.Require();
+
+        (int exit, string[] output) = RunProgram("--frames", "5");
+
+        Assert.True(exit == 0, $"The program ended with {exit}:\n{string.Join('\n', output)}");
+        Assert.DoesNotContain(output, line => line.StartsWith("ALSA lib", StringComparison.Ordinal) || line.Contains("AUDIO:", StringComparison.Ordinal));
+        // Where there is no sound card (as on the test machines), the game's own line says so, once.
+        if (output.Any(line => line.Contains("No audio device", StringComparison.Ordinal)))
+            Assert.Single(output, "No audio device could be opened: the game runs silent.");
+    }
+
     [Fact]
     public void A_wrong_option_ends_the_program_with_its_usage_and_without_a_window()
     {
@@ -64,7 +78,24 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains(output, line => line.Contains("Usage", StringComparison.Ordinal));
     }
 
-    private (int exit, string[] output) RunProgram(params string[] args)
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":97531", "\":97531\" cannot be opened")]
+    public void Without_a_display_the_program_says_so_in_one_line_and_ends_without_a_crash(string? display, string why)
+    {
+        (int exit, string[] output) = RunProgram(["--silent", "--frames", "5"], display: display ?? "");
+
+        string line = Assert.Single(output);
+        Assert.Contains("needs a display", line, StringComparison.Ordinal);
+        Assert.Contains(why, line, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
+        Assert.Equal(1, exit); // not a signal's exit code, and no crash dump
+    }
+
+    private (int exit, string[] output) RunProgram(params string[] args) => RunProgram(args, display: null);
+
+    /// <summary>Runs the program; <paramref name="display"/>, when given, replaces DISPLAY (empty: no DISPLAY and no Wayland display).</summary>
+    private (int exit, string[] output) RunProgram(string[] args, string? display)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -76,6 +107,15 @@ public sealed class ProgramRunTests : IDisposable
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["MATCH3_DATA_DIR"] = _data;
+        if (display == "")
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
         using Process process = Process.Start(start)!;
         var lines = new List<string>();
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };

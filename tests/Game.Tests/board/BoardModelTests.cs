@@ -99,17 +99,23 @@ public class BoardModelTests : BoardTest
     [InlineData(2)]
     public void With_too_few_kinds_filling_a_board_still_ends(int kinds)
     {
+        // Seeded: with two kinds about three boards in four fill without ever getting stuck, so an
+        // unseeded run of a few boards could miss the case this test is about.
+        UniformRandom.Seed(1);
         LoadPlayingScene();
         GameData.instance!.gems.RemoveAll(entry => (int)entry.type >= kinds);
 
-        for (int board = 0; board < 10; board++)
+        bool stuck = false;
+        for (int board = 0; board < 10 && !stuck; board++)
         {
+            Logs.Clear();
             BoardController.CreateBoard();
             foreach (BaseGem? gem in BoardController.gemBoard)
                 Assert.True(gem.IsAlive());
+            stuck = Logs.DebugLines.Any(line => line.Contains("No gem kind avoids a line", StringComparison.Ordinal));
             BoardController.DestroyGems();
         }
-        Assert.Contains(Logs.DebugLines, line => line.Contains("No gem kind avoids a line", StringComparison.Ordinal));
+        Assert.True(stuck, "No fill got stuck: the case where every kind makes a line was not reached.");
     }
 
     /// <summary>A line of three ordinary gems of one kind, as "x,y", or null.</summary>

@@ -186,15 +186,23 @@ public sealed class GameRulesTests : PlayingSceneTest
     }
 
     [Fact]
-    public void Setting_the_score_to_zero_at_the_start_reports_the_loss_of_the_last_score_with_the_combo_counter()
+    public void A_second_game_starts_with_an_empty_message_line_and_no_gain_as_the_first_does()
     {
-        GameController.score = 40;
+        Click("MainScreen/PlayButton");
+        Assert.Equal(("+0", "", ""), (ui.comboScoreText!.text, ui.comboMultiplierText!.text, ui.msgText!.text));
+        Assert.True(Engine.StepUntil(() => GameController.state == GameState.Playing, 5f));
+        StepUntilBoardIdle();
+        GameController.currentGoalScore = 780;
         BoardController.matchCounter = 2;
+        GameController.score = 279;
+        GameController.timeLeft = 0f;
+        Assert.True(Engine.StepUntil(() => ui.currentScreen == ui.mainScreen && ui.mainScreen!.alpha >= 1f, 10f), "the game did not end");
+        Assert.Equal("Game Over", ui.msgText!.text);
 
         Click("MainScreen/PlayButton");
 
-        Assert.Equal(("+-20", " x2"), (ui.comboScoreText!.text, ui.comboMultiplierText!.text));
-        Assert.Equal(0, BoardController.matchCounter);
+        Assert.Equal(("+0", "", ""), (ui.comboScoreText!.text, ui.comboMultiplierText!.text, ui.msgText!.text));
+        Assert.Equal(("0", 0), (ui.scoreText!.text, BoardController.matchCounter));
     }
 
     [Fact]

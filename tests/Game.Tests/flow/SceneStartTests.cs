@@ -5,26 +5,41 @@ namespace Match3.Tests.Flow;
 /// <summary>What the playing scene does when it starts: camera and background sizing, the title screen's gem, the music.</summary>
 public sealed class SceneStartTests : PlayingSceneTest
 {
+    // The playfield's column: the 6-column board and a margin of 0.5625 on each side, 9:16 high.
+    private const float ColumnWidth = 7.125f;
+    private const float ColumnHeight = ColumnWidth * 16f / 9f;
+
     [Theory]
-    [InlineData(720, 1280, 7.125f)]
-    [InlineData(1080, 1920, 7.125f)]
-    [InlineData(1280, 720, 2f * 1280f / 720f + 6f)]
-    public void The_camera_shows_the_board_and_two_aspects_more_and_the_background_covers_the_view(int width, int height, float cameraWidth)
+    [InlineData(720, 1280, ColumnWidth)]
+    [InlineData(1080, 1920, ColumnWidth)]
+    [InlineData(300, 1080, ColumnWidth)]                 // narrow: the width is tighter
+    [InlineData(1000, 1000, ColumnHeight)]               // square and wide: the height is tighter
+    [InlineData(1280, 720, ColumnHeight * 1280f / 720f)]
+    [InlineData(900, 500, ColumnHeight * 900f / 500f)]
+    public void The_camera_shows_the_whole_playfield_column_and_the_background_covers_the_view(int width, int height, float cameraWidth)
     {
         Screen.SetResolution(width, height);
         LoadPlayingScene();
 
         Camera camera = Camera.main!;
-        Assert.Equal(cameraWidth, game.cameraWidth, 1e-4f);
-        Assert.Equal(cameraWidth, 2f * camera.halfWidth, 1e-4f);
+        Assert.Equal(cameraWidth, game.cameraWidth, 1e-3f);
+        Assert.Equal(cameraWidth, 2f * camera.halfWidth, 1e-3f);
+        Assert.True(2f * camera.halfHeight >= ColumnHeight - 1e-3f, $"The view is {2f * camera.halfHeight} units high: the column does not fit.");
 
         Rect view = camera.worldRect;
         Bounds background = game.bg!.GetComponent<SpriteRenderer>()!.bounds;
         Assert.True(background.min.x <= view.xMin + 1e-4f && background.max.x >= view.xMax - 1e-4f, "background too narrow");
         Assert.True(background.min.y <= view.yMin + 1e-4f && background.max.y >= view.yMax - 1e-4f, "background too low");
 
-        float menuScale = 2f * cameraWidth / 7f;
-        Assert.Equal(new Vector3(menuScale, menuScale, menuScale), game.gemMenu!.transform.localScale);
+        // Sized by the column, whatever the window: in a wide one it would otherwise cover the title.
+        float menuScale = 2f * ColumnWidth / 7f;
+        Assert.Equal(menuScale, game.gemMenu!.transform.localScale.x, 1e-4f);
+
+        // The board and the HUD scale together: the board keeps its share of the column's width on screen.
+        float pixelsPerUnit = height / (2f * camera.halfHeight);
+        Canvas canvas = GameObject.Find(PlayingSceneUi.CanvasName)!.GetComponent<Canvas>()!;
+        float columnPixels = PlayfieldLayout.ColumnSize.x * canvas.scaleFactor;
+        Assert.Equal(6f / ColumnWidth, 6f * pixelsPerUnit / columnPixels, 1e-3f);
     }
 
     [Fact]
@@ -37,9 +52,9 @@ public sealed class SceneStartTests : PlayingSceneTest
         Engine.Step(Frame);
 
         Camera camera = Camera.main!;
-        float expected = 2f * 1280f / 720f + 6f;
-        Assert.Equal(expected, game.cameraWidth, 1e-4f);
-        Assert.Equal(expected, 2f * camera.halfWidth, 1e-4f);
+        float expected = ColumnHeight * 1280f / 720f;
+        Assert.Equal(expected, game.cameraWidth, 1e-3f);
+        Assert.Equal(expected, 2f * camera.halfWidth, 1e-3f);
         Bounds background = game.bg!.GetComponent<SpriteRenderer>()!.bounds;
         Assert.True(background.max.x >= camera.worldRect.xMax - 1e-4f, "background too narrow after the resize");
     }

@@ -50,17 +50,21 @@ public class RectTransformTests : EngineTest
     }
 
     [Theory]
-    [InlineData(720, 1280, 0f, 1f)]
-    [InlineData(1440, 2560, 0f, 2f)]
-    [InlineData(1440, 1280, 0f, 2f)]
-    [InlineData(1440, 1280, 1f, 1f)]
-    [InlineData(1440, 640, 0.5f, 1f)]     // width ×2 and height ×0.5 meet at ×1 half-way (geometrically)
-    public void A_reference_resolution_scales_the_canvas_to_the_screen(int width, int height, float match, float scale)
+    [InlineData(720, 1280, 0f, false, 1f)]
+    [InlineData(1440, 2560, 0f, false, 2f)]
+    [InlineData(1440, 1280, 0f, false, 2f)]
+    [InlineData(1440, 1280, 1f, false, 1f)]
+    [InlineData(1440, 640, 0.5f, false, 1f)]     // width ×2 and height ×0.5 meet at ×1 half-way (geometrically)
+    [InlineData(1440, 1280, 0f, true, 1f)]       // expanding: the tighter height wins, whatever the match
+    [InlineData(720, 2560, 1f, true, 1f)]        // the tighter width wins
+    [InlineData(1920, 1080, 0.5f, true, 0.84375f)]
+    public void A_reference_resolution_scales_the_canvas_to_the_screen(int width, int height, float match, bool expand, float scale)
     {
         Screen.SetResolution(width, height);
         Canvas canvas = UITree.NewCanvas();
         canvas.referenceResolution = new Vector2(720f, 1280f);
         canvas.matchWidthOrHeight = match;
+        canvas.scaleMode = expand ? CanvasScaleMode.Expand : CanvasScaleMode.MatchWidthOrHeight;
 
         Assert.Equal(scale, canvas.scaleFactor, 4);
         Assert.Equal(width / scale, canvas.size.x, 2);

@@ -1,0 +1,11 @@
+namespace Platform;
+
+/// <summary>How a canvas with a reference resolution is scaled to the screen.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>By the screen's width, its height, or a mix of both (<see cref="Canvas.matchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>By whichever of width or height is tighter, so the whole reference area is always on the screen.</summary>
+    Expand,
+}

@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Match3.Desktop.Tests.Support;
+
+/// <summary>Takes the keyboard focus away from every window of the X display, as clicking another program would.</summary>
+internal static partial class X11Focus
+{
+    /// <summary>False where there is no X display to ask (another system, or no X library).</summary>
+    public static bool DropFocus()
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0)
+                return false;
+            _ = XSetInputFocus(display, 0, 0, 0); // no window, revert to none, now
+            _ = XSync(display, 0);
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSetInputFocus(nint display, nint focus, int revertTo, nint time);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+}

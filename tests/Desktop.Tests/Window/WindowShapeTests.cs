@@ -1,0 +1,161 @@
+using Match3.Desktop.Drawing;
+using Match3.Desktop.Tests.Support;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Match3.Desktop.Tests.Window;
+
+/// <summary>
+/// The title and the game in a portrait, a square and a landscape window: everything a player needs
+/// is inside the window, and nothing covers anything else, even while every HUD label pulses.
+/// </summary>
+public sealed class WindowShapeTests(WindowFixture fixture) : WindowTest(fixture)
+{
+    private static readonly RColor ButtonFace = new(245, 140, 56, 255);
+
+    [SkippableTheory]
+    [InlineData(450, 800)]
+    [InlineData(1000, 1000)]
+    [InlineData(900, 500)]
+    public void The_title_shows_its_texts_the_menu_gem_and_play_apart_from_each_other(int width, int height)
+    {
+        RequireWindow();
+        Resize(width, height);
+        LoadPlayingScene();
+        GameObject menuGem = GameObject.Find("MenuGem")!;
+        Animator gemLook = menuGem.GetComponent<Animator>()!;
+        FramesUntil(() => ui.mainScreen!.alpha >= 1f && gemLook.currentState?.name == "Creating", 5f, "the title has faded in and the menu gem appears");
+        FramesUntil(() => gemLook.currentState?.name == "Idle", 2f, "the menu gem has appeared");
+        Picture shot = Capture($"shape-title-{width}x{height}.png");
+
+        var parts = new List<(string what, Rectangle rect)>
+        {
+            ("the title", Label(PlayingSceneUi.Title).rect),
+            ("the high score", Label("High Score: 0").rect),
+            ("the play button", WindowRect(Control(PlayingSceneUi.MainScreenName + "/" + PlayingSceneUi.PlayButtonName))),
+            ("the mute switch", WindowRect(Control(PlayingSceneUi.MuteToggleName))),
+            ("the menu gem", Assert.Single(backend.renderer.lastFrame.sprites, s => s.renderer.gameObject == menuGem).rect),
+        };
+        AssertInsideAndApart(parts, width, height);
+
+        foreach (string text in new[] { PlayingSceneUi.Title, "High Score: 0", PlayingSceneUi.PlayCaption })
+        {
+            Rectangle rect = Label(text).rect;
+            Assert.True(InkShare(shot, rect, TitleScreenTests.BackdropAround(shot, rect)) > 0.02f, $"\"{text}\" is not to be seen.");
+        }
+        GemType kind = menuGem.GetComponent<BaseGem>()!._type;
+        Assert.Equal(kind, TitleScreenTests.DominantKind(shot, parts[4].rect));
+    }
+
+    [SkippableTheory]
+    [InlineData(450, 800)]
+    [InlineData(1000, 1000)]
+    [InlineData(900, 500)]
+    public void The_game_shows_the_whole_board_the_hud_and_the_controls_and_no_pulse_covers_a_neighbour(int width, int height)
+    {
+        RequireWindow();
+        Resize(width, height);
+        LoadPlayingScene();
+        FramesUntil(() => ui.mainScreen!.alpha >= 1f, 3f, "the title has faded in");
+        ClickAt(Centre(Label(PlayingSceneUi.PlayCaption).rect));
+        FramesUntil(() => GameController.state == GameState.Playing && !BoardController.updatingBoard && !TouchController.cancel, 15f,
+            "the board has filled and settled");
+
+        // Wide values, and every pulsing label pulsing at once.
+        GameController.currentGoalScore = 31250;
+        BoardController.matchCounter = 2;
+        GameController.score = 12345;
+        UIController.ShowMsg("Unbelievable!");
+        ui.timeLeftText!.GetComponent<Animator>()!.SetTrigger(UIController.PulseTrigger);
+        backend.renderer.lastFrame.recordGlyphs = true;
+        Picture? peak = null;
+        float largest = 0f;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            Frames(1);
+            AssertLabelsApart();
+            float size = Assert.Single(backend.renderer.lastFrame.labels, l => l.label == ui.goalScoreText).fontSize;
+            if (size > largest + 0.01f && frame < 12)
+            {
+                largest = size;
+                peak = Capture($"shape-game-{width}x{height}.png");
+                AssertLabelsApart();
+            }
+        }
+        backend.renderer.lastFrame.recordGlyphs = false;
+        Assert.NotNull(peak);
+
+        List<DrawnSprite> gems = [.. backend.renderer.lastFrame.sprites.Where(s => s.renderer.GetComponent<BaseGem>() is not null && s.renderer.gameObject.name != "MenuGem")];
+        Assert.Equal(BoardController.width * BoardController.height, gems.Count);
+        Rectangle board = gems.Select(g => g.rect).Aggregate(Union);
+        var parts = new List<(string what, Rectangle rect)>
+        {
+            ("the board", board),
+            ("the extra-time button", WindowRect(Control(PlayingSceneUi.GameScreenName + "/" + PlayingSceneUi.ExtraTimeButtonName))),
+            ("the mute switch", WindowRect(Control(PlayingSceneUi.MuteToggleName))),
+        };
+        // The captions lie in their controls' rectangles, which are checked as a whole.
+        foreach (DrawnLabel label in backend.renderer.lastFrame.labels)
+            if (label.label.GetComponentInParent<Selectable>() is null)
+                parts.Add(($"the label \"{label.text}\"", label.rect));
+        AssertInsideAndApart(parts, width, height);
+
+        Assert.True(peak!.ShareNear(parts[1].rect, ButtonFace, 24) > 0.5f, "The extra-time button's face is not to be seen.");
+        foreach (DrawnSprite gem in gems)
+            Assert.Equal(gem.renderer.GetComponent<BaseGem>()!._type, TitleScreenTests.DominantKind(peak, gem.rect));
+    }
+
+    private void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        FramesUntil(() => Screen.width == width && Screen.height == height, 3f, $"the screen has taken the window's size {width} x {height}");
+    }
+
+    /// <summary>No glyph of one label lies on a glyph of another.</summary>
+    private void AssertLabelsApart()
+    {
+        DrawnFrame drawn = backend.renderer.lastFrame;
+        List<DrawnLabel> labels = [.. drawn.labels];
+        for (int a = 0; a < labels.Count; a++)
+        {
+            for (int b = a + 1; b < labels.Count; b++)
+            {
+                foreach (Rectangle first in Glyphs(drawn, labels[a]))
+                    foreach (Rectangle second in Glyphs(drawn, labels[b]))
+                        Assert.False(Overlap(first, second), $"\"{labels[a].text}\" and \"{labels[b].text}\" are drawn over each other ({first} and {second}).");
+            }
+        }
+    }
+
+    private static IEnumerable<Rectangle> Glyphs(DrawnFrame drawn, DrawnLabel label) =>
+        drawn.glyphs.Skip(label.firstGlyph).Take(label.glyphCount);
+
+    private static void AssertInsideAndApart(List<(string what, Rectangle rect)> parts, int width, int height)
+    {
+        foreach ((string what, Rectangle rect) in parts)
+            Assert.True(rect.X >= -0.5f && rect.Y >= -0.5f && rect.X + rect.Width <= width + 0.5f && rect.Y + rect.Height <= height + 0.5f,
+                $"{what} ({rect}) is not wholly inside the {width} x {height} window.");
+        for (int a = 0; a < parts.Count; a++)
+            for (int b = a + 1; b < parts.Count; b++)
+                Assert.False(Overlap(parts[a].rect, parts[b].rect), $"{parts[a].what} ({parts[a].rect}) and {parts[b].what} ({parts[b].rect}) overlap.");
+    }
+
+    // Touching edges (and rounding to a pixel) are no overlap.
+    private static bool Overlap(Rectangle a, Rectangle b) =>
+        a.X + 1f < b.X + b.Width && b.X + 1f < a.X + a.Width && a.Y + 1f < b.Y + b.Height && b.Y + 1f < a.Y + a.Height;
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+    }
+
+    /// <summary>A UI object's rectangle in window pixels from the top left.</summary>
+    private static Rectangle WindowRect(GameObject target)
+    {
+        Platform.Rect rect = target.GetComponent<RectTransform>()!.screenRect;
+        return new Rectangle(rect.x, Screen.height - rect.y - rect.height, rect.width, rect.height);
+    }
+
+    private static System.Numerics.Vector2 Centre(Rectangle rect) => new(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+}
