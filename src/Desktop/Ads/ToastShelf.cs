@@ -41,6 +41,13 @@ internal sealed class ToastShelf : IDisposable
         }
     }
 
+    /// <summary>Takes every toast off the window, the one shown and those waiting.</summary>
+    public void Clear()
+    {
+        current = null;
+        _waiting.Clear();
+    }
+
     private void Arrived(ShownToast toast) => _waiting.Enqueue(toast);
 
     public void Dispose() => ShownToasts.shown -= Arrived;
