@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Platform.Ads;
+using Platform.Ads.Desktop;
 
 namespace Match3.Tests.adparams;
 
@@ -23,7 +24,7 @@ public sealed class ParmsSceneScriptTests : ParmsSceneTest
         "自定义IDFA = ''",
         "自定义CustomGroup = ''",
         "(退出场景)",
-        "聚合版本 | ",
+        "聚合版本 | " + DesktopMediationSdk.Version,
     ];
 
     [Fact]
@@ -168,20 +169,11 @@ public sealed class ParmsSceneScriptTests : ParmsSceneTest
     [Fact]
     public void The_version_row_shows_the_ad_sdks_version_text()
     {
-        MediationSdk.current = new VersionOnlySdk("7.2.0");
-        try
-        {
-            ParmsSceneScript script = LoadParmsScene();
-            Assert.Equal("聚合版本 | 7.2.0", Describe(script.rows[^1]));
-        }
-        finally
-        {
-            MediationSdk.current = null;
-        }
-    }
+        Assert.NotEmpty(MediationSdk.versionText);
 
-    private sealed class VersionOnlySdk(string version) : IMediationSdk
-    {
-        public string GetVersion() => version;
+        ParmsSceneScript script = LoadParmsScene();
+
+        Assert.Equal("聚合版本 | " + MediationSdk.versionText, Describe(script.rows[^1]));
+        Assert.Equal(DesktopMediationSdk.Version, MediationSdk.versionText);
     }
 }
