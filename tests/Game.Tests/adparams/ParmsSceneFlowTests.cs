@@ -32,6 +32,7 @@ public sealed class ParmsSceneFlowTests : ParmsSceneTest
         SceneManager.LoadScene(PlayingScene.Name);
         Engine.Step(Frame);
         GameController.highscore = 321;
+        SimpleSdkManager facade = SimpleSdkManager.instance!;
 
         LoadParmsScene().ExitScene();
         Engine.Step(Frame);
@@ -47,5 +48,9 @@ public sealed class ParmsSceneFlowTests : ParmsSceneTest
         Assert.True(IsOpen(PlayingScene.Name));
         Assert.Equal(1, SceneManager.sceneCount);
         Assert.Equal("High Score: 321", UIController.instance!.highscoreText!.text);
+        // The advertising layer came with the first game and stays the one the game finds.
+        Assert.Single(Logs.DebugLines, l => l == "InstanceNotAutoCreate = null");
+        Assert.Same(facade, SimpleSdkManager.instance);
+        Assert.Single(GameObject.FindObjectsOfType<SimpleSdkManager>());
     }
 }
