@@ -14,7 +14,9 @@ namespace Match3.Desktop.Drawing;
 /// Draws the UI: root canvases by their order, and inside each the widgets depth first (a
 /// parent before its children, earlier siblings first), so later widgets lie on top. Panels
 /// fade their whole subtree; animations on a widget (a label's pulse) scale it about its centre.
-/// Pressed buttons darken and switched-off ones fade; the focused input shows a caret.
+/// Pressed buttons darken and switched-off ones fade; switches show a track and a knob; an input's
+/// text is clipped to its field and scrolls to keep the caret in view. Scroll views and inputs
+/// clip what they hold, nested clips to the part they share.
 /// </summary>
 internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
 {
@@ -23,14 +25,14 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
     private const float DisabledAlpha = 0.5f;
 
     private readonly List<Canvas> _canvases = [];
-    private int _clipDepth;
+    private readonly ClipStack _clips = new();
 
     public void Draw(DrawnFrame record)
     {
         Canvas.GetDrawOrder(_canvases);
         foreach (Canvas canvas in _canvases)
         {
-            _clipDepth = 0;
+            _clips.Clear();
             DrawNode(canvas.transform, canvas.scaleFactor, 1f, ScreenAffine.identity, record);
         }
     }
@@ -66,23 +68,15 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
             DrawGraphics(target, look.Apply(box), scale * look.uniformScale, alpha, record);
 
         ScrollRect? scroll = target.GetComponent<ScrollRect>();
-        bool clips = scroll is not null && scroll.enabled && _clipDepth == 0;
+        bool clips = scroll is not null && scroll.enabled;
         if (clips)
-        {
-            // raylib keeps one clip rectangle; nested scroll views clip to the outer one only.
-            Rectangle view = look.Apply(ToWindow(scroll!.viewport.canvasRect, scale));
-            Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
-            _clipDepth++;
-        }
+            _clips.Push(look.Apply(ToWindow(scroll!.viewport.canvasRect, scale)));
 
         for (int i = 0; i < node.childCount; i++)
             DrawNode(node.GetChild(i), scale, alpha, look, record);
 
         if (clips)
-        {
-            _clipDepth--;
-            Raylib.EndScissorMode();
-        }
+            _clips.Pop();
     }
 
     private void DrawGraphics(GameObject target, Rectangle box, float scale, float alpha, DrawnFrame record)
@@ -91,6 +85,15 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
         Image? image = target.GetComponent<Image>();
         if (image is not null && image.enabled)
             DrawImage(image, box, alpha, ButtonLook(image, widget));
+        SwitchGraphic? switchLook = target.GetComponent<SwitchGraphic>();
+        if (switchLook is not null && switchLook.enabled)
+        {
+            Toggle? shown = switchLook.toggle;
+            float fade = shown is not null && !shown.IsInteractable() ? DisabledAlpha : 1f;
+            WidgetLooks.DrawSwitch(switchLook, box, alpha * fade, shown is { isPressed: true } ? PressedBrightness : 1f);
+        }
+        if (widget is InputField { isFocused: true })
+            WidgetLooks.DrawFocusFrame(box, alpha);
 
         Platform.Text? label = target.GetComponent<Platform.Text>();
         if (label is null || !label.enabled)
@@ -100,11 +103,26 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
         RColor color = ColorConvert.ToRaylib(label.color, alpha * ownerAlpha);
         if (color.A == 0)
             return;
+        InputField? field = label.GetComponentInParent<InputField>();
+        if (field is not null && !ReferenceEquals(field.textComponent, label))
+            field = null;
+        TextAnchor alignment = label.alignment;
+        Rectangle layout = box;
+        if (field is not null)
+        {
+            (layout, alignment) = WidgetLooks.FieldText(box, alignment, text.Measure(label.text, size).X, WidgetLooks.CaretWidth(size), field.isFocused);
+            _clips.Push(box);
+        }
         int firstGlyph = record.glyphs.Count;
-        NVector2 end = text.Draw(label.text, box, label.alignment, size, color, record.recordGlyphs ? record.glyphs : null);
+        NVector2 end = text.Draw(label.text, layout, alignment, size, color, record.recordGlyphs ? record.glyphs : null);
         if (label.text.Length > 0)
-            record.labels.Add(new DrawnLabel(label, label.text, box, size, alpha * ownerAlpha * label.color.a, firstGlyph, record.glyphs.Count - firstGlyph));
-        DrawCaretIfFocused(label, end, size, color);
+            record.labels.Add(new DrawnLabel(label, label.text, layout, size, alpha * ownerAlpha * label.color.a, firstGlyph, record.glyphs.Count - firstGlyph));
+        if (field is not null)
+        {
+            if (field.caretVisible)
+                Raylib.DrawRectangleRec(new Rectangle(end.X + 1f, end.Y, WidgetLooks.CaretWidth(size), size), color);
+            _clips.Pop();
+        }
     }
 
     private void DrawImage(Image image, Rectangle box, float alpha, (float brightness, float alpha, bool rounded) look)
@@ -129,9 +147,9 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
     }
 
     /// <summary>How a widget's own picture shows its state: darker while pressed, faded while switched off.</summary>
-    private static (float brightness, float alpha, bool rounded) ButtonLook(Image image, Selectable? onSameObject)
+    private static (float brightness, float alpha, bool rounded) ButtonLook(Image picture, Selectable? onSameObject)
     {
-        Selectable? widget = onSameObject is not null && (onSameObject.targetGraphic is null || ReferenceEquals(onSameObject.targetGraphic, image))
+        Selectable? widget = onSameObject is not null && (onSameObject.targetGraphic is null || ReferenceEquals(onSameObject.targetGraphic, picture))
             ? onSameObject
             : null;
         if (widget is null)
@@ -146,16 +164,6 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
     {
         Selectable? owner = label.GetComponentInParent<Selectable>();
         return owner is not null && !owner.IsInteractable() ? DisabledAlpha : 1f;
-    }
-
-    private static void DrawCaretIfFocused(Platform.Text label, NVector2 end, float size, RColor color)
-    {
-        InputField? focused = InputField.focused;
-        if (focused is null || !ReferenceEquals(focused.textComponent, label))
-            return;
-        if ((int)(Platform.Time.realtimeSinceStartup * 2f) % 2 == 1)
-            return;
-        Raylib.DrawRectangleRec(new Rectangle(end.X + 1f, end.Y, MathF.Max(1f, size * 0.08f), size), color);
     }
 
     private static Rectangle ToWindow(Platform.Rect canvasRect, float scale) =>

@@ -1,4 +1,5 @@
 using Platform;
+using static Match3.UiBuild;
 
 namespace Match3;
 
@@ -75,20 +76,8 @@ public static class PlayingSceneUi
     // Over both screens, so that sound can be switched off on the title as well as in a game.
     private static void BuildMuteToggle(Transform canvas)
     {
-        GameObject toggleObject = UiObject(canvas, MuteToggleName, new Layout(Vector2.one, Vector2.one, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(140f, 60f)));
-        Image box = toggleObject.AddComponent<Image>();
-        box.color = new Color(1f, 1f, 1f, 0.8f);
-        Toggle toggle = toggleObject.AddComponent<Toggle>();
-        toggle.targetGraphic = box;
-
-        GameObject markObject = UiObject(toggleObject.transform, "Checkmark", new Layout(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f)));
-        Image mark = markObject.AddComponent<Image>();
-        mark.color = _ink;
-        mark.raycastTarget = false;
-        toggle.graphic = mark;
-        mark.enabled = false;
-
-        Text caption = Label(toggleObject.transform, "Label", MuteCaption, 28, Fill(left: 56f), TextAnchor.MiddleLeft, pulses: false);
+        Toggle toggle = Switch(canvas, MuteToggleName, new Layout(Vector2.one, Vector2.one, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(170f, 60f)), new Vector2(72f, 40f));
+        Text caption = Label(toggle.transform, "Label", MuteCaption, 28, Fill(left: 84f), TextAnchor.MiddleLeft, pulses: false);
         caption.raycastTarget = false;
         toggle.onValueChanged.AddPersistentListener(static muted => SoundController.Mute(muted));
     }
@@ -122,56 +111,11 @@ public static class PlayingSceneUi
 
     private static Text Label(Transform parent, string name, string text, int fontSize, Layout layout, TextAnchor alignment = TextAnchor.MiddleCenter, bool pulses = true)
     {
-        GameObject labelObject = UiObject(parent, name, layout);
-        Text label = labelObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.alignment = alignment;
-        label.color = _ink;
-        label.raycastTarget = false;
+        Text label = PlainLabel(parent, name, text, fontSize, layout, alignment, _ink);
         if (pulses)
-            Pulsing(labelObject);
+            Pulsing(label.gameObject);
         return label;
     }
 
     private static void Pulsing(GameObject target) => target.AddComponent<Animator>().controller = PlayingSceneLabels.pulse;
-
-    private static GameObject UiObject(Transform parent, string name, Layout layout)
-    {
-        var target = new GameObject(name);
-        target.transform.SetParent(parent, worldPositionStays: false);
-        RectTransform rect = target.AddComponent<RectTransform>();
-        layout.ApplyTo(rect);
-        return target;
-    }
-
-    /// <summary>Anchored to the top centre, the pivot at the top edge.</summary>
-    private static Layout Top(Vector2 position, Vector2 size) => new(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), position, size);
-
-    /// <summary>Anchored to the bottom centre, the pivot at the centre.</summary>
-    private static Layout Bottom(Vector2 position, Vector2 size) => new(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), position, size);
-
-    /// <summary>Fills the parent, less the margins.</summary>
-    private static Layout Fill(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f) =>
-        new(Vector2.zero, Vector2.one, new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero, new Margins(left, bottom, right, top));
-
-    private readonly record struct Margins(float left, float bottom, float right, float top);
-
-    private readonly record struct Layout(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Margins? margins = null)
-    {
-        public void ApplyTo(RectTransform rect)
-        {
-            rect.anchorMin = anchorMin;
-            rect.anchorMax = anchorMax;
-            rect.pivot = pivot;
-            if (margins is Margins m)
-            {
-                rect.offsetMin = new Vector2(m.left, m.bottom);
-                rect.offsetMax = new Vector2(-m.right, -m.top);
-                return;
-            }
-            rect.anchoredPosition = position;
-            rect.sizeDelta = size;
-        }
-    }
 }

@@ -6,6 +6,8 @@ namespace Platform;
 /// '\b' erases the last character, '\n' ends the edit, Escape restores the text it had when
 /// focused and ends the edit. Ending the edit, also by losing the focus or being switched off,
 /// raises <see cref="onEndEdit"/> with the text. Every change of the text raises <see cref="onValueChanged"/>.
+/// While focused its caret blinks, and shows steadily for a moment after each change, so it never
+/// hides while the player types.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -13,6 +15,7 @@ public sealed class InputField : Selectable
 
     private string _text = string.Empty;
     private string _textAtFocus = string.Empty;
+    private float _caretShownSince;
 
     public UIEvent<string> onValueChanged { get; } = new();
 
@@ -35,6 +38,23 @@ public sealed class InputField : Selectable
 
     public bool isFocused => ReferenceEquals(_focused, this);
 
+    /// <summary>Caret blinks per second (on and off once each).</summary>
+    public float caretBlinkRate { get; set; } = 1f;
+
+    /// <summary>Whether the caret shows now: only while focused, blinking in real time from the last change or focus.</summary>
+    public bool caretVisible
+    {
+        get
+        {
+            if (!isFocused)
+                return false;
+            if (caretBlinkRate <= 0f)
+                return true;
+            float phase = (Time.realtimeSinceStartup - _caretShownSince) * caretBlinkRate;
+            return phase - MathF.Floor(phase) < 0.5f;
+        }
+    }
+
     /// <summary>The input that has the focus, if any.</summary>
     public static InputField? focused => _focused.IsAlive() ? _focused : null;
 
@@ -48,6 +68,7 @@ public sealed class InputField : Selectable
         focused?.DeactivateInputField();
         _focused = this;
         _textAtFocus = _text;
+        _caretShownSince = Time.realtimeSinceStartup;
     }
 
     /// <summary>Ends the edit: the focus goes and <see cref="onEndEdit"/> is raised with the text.</summary>
@@ -113,6 +134,7 @@ public sealed class InputField : Selectable
         if (value == _text)
             return;
         _text = value;
+        _caretShownSince = Time.realtimeSinceStartup;
         ShowText();
         if (notify)
             onValueChanged.Invoke(value);

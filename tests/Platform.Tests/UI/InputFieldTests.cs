@@ -99,4 +99,23 @@ public class InputFieldTests : EngineTest
         Assert.False(_field.isFocused);
         Assert.Equal(string.Empty, _field.text);
     }
+
+    [Fact]
+    public void The_caret_shows_only_while_focused_blinks_and_shows_again_at_each_change()
+    {
+        Assert.False(_field.caretVisible);
+        _eventSystem.Click(new Vector2(10f, 10f));
+        Assert.True(_field.caretVisible);
+
+        Run(0.6f);
+        Assert.False(_field.caretVisible); // the second half of a blink
+        Type("a");
+        Assert.True(_field.caretVisible);
+        Run(1.05f);
+        Assert.True(_field.caretVisible); // a whole blink later
+
+        InputFeed.TapKey(KeyCode.Return);
+        Engine.Step(1f / 60f);
+        Assert.False(_field.caretVisible);
+    }
 }

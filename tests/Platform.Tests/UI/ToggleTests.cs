@@ -57,4 +57,21 @@ public class ToggleTests : EngineTest
         events.Click(new Vector2(250f, 50f));
         Assert.False(group.AnyTogglesOn());
     }
+
+    [Fact]
+    public void A_switch_look_follows_its_toggle_and_puts_the_knob_at_the_end_of_the_state()
+    {
+        Canvas canvas = UITree.NewCanvas();
+        Toggle toggle = NewToggle("gdpr", canvas, 0f);
+        SwitchGraphic look = UITree.NewWidget<SwitchGraphic>("track", toggle, 0f, 0f, 80f, 40f);
+
+        Assert.Same(toggle, look.toggle);
+        Assert.Equal(look.offColor, look.trackColor);
+        toggle.isOn = true;
+        Assert.Equal(look.onColor, look.trackColor);
+
+        var track = new Rect(100f, 50f, 80f, 40f);
+        Assert.Equal(new Rect(104f, 54f, 32f, 32f), SwitchGraphic.KnobRect(track, on: false, margin: 4f));
+        Assert.Equal(new Rect(144f, 54f, 32f, 32f), SwitchGraphic.KnobRect(track, on: true, margin: 4f));
+    }
 }
