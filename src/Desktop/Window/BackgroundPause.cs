@@ -9,8 +9,6 @@ namespace Match3.Desktop.Window;
 /// </summary>
 internal sealed class BackgroundPause
 {
-    private float _savedTimeScale = 1f;
-
     public bool isPaused { get; private set; }
 
     /// <summary>Called once per frame, before the frame runs, with the window's state.</summary>
@@ -19,21 +17,9 @@ internal sealed class BackgroundPause
         bool background = minimized || !focused;
         if (background == isPaused)
             return;
-        if (background)
-        {
-            _savedTimeScale = Time.timeScale;
-            Time.timeScale = 0f;
-            InputFeed.ReleaseAll();
-            isPaused = true;
-            Log.Debug("The window went to the background: the game pauses.");
-        }
-        else
-        {
-            // A game that changed the time scale while paused keeps its own choice.
-            if (Time.timeScale == 0f)
-                Time.timeScale = _savedTimeScale;
-            isPaused = false;
-            Log.Debug("The window came back: the game goes on.");
-        }
+        // The background is one cause of the game's pause; a full-window ad is another.
+        GamePause.Set(PauseCause.Background, background);
+        isPaused = background;
+        Log.Debug(background ? "The window went to the background: the game pauses." : "The window came back: the game goes on.");
     }
 }

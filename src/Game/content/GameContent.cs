@@ -4,7 +4,7 @@ namespace Match3;
 
 /// <summary>
 /// The one entry point to the game's content, called by the program at start-up and by the tests:
-/// it registers the templates and the playing scene and makes the game settings.
+/// it registers the templates, the playing scene and the advertising scene, and makes the game settings.
 /// </summary>
 public static class GameContent
 {
@@ -13,12 +13,13 @@ public static class GameContent
     /// <summary>The game settings made by <see cref="Register"/>; made anew when the engine has dropped them.</summary>
     public static GameData gameData => _gameData.IsAlive() ? _gameData! : _gameData = GameDataContent.Create();
 
-    /// <summary>Registers the gem and effect templates and the playing scene under <see cref="PlayingScene.Name"/>, and makes the settings.</summary>
+    /// <summary>Registers the gem and effect templates the playing scene under <see cref="PlayingScene.Name"/> and the advertising scene under <see cref="SdkScene.Name"/>, and makes the settings.</summary>
     public static GameData Register()
     {
         Gems.RegisterResources();
         EffectSource.Register();
         SceneManager.RegisterScene(PlayingScene.Name, _ => PlayingScene.Build());
+        SceneManager.RegisterScene(SdkScene.Name, _ => SdkScene.Build());
         _gameData = GameDataContent.Create();
         return _gameData;
     }

@@ -47,6 +47,7 @@ public static class PlayingScene
         new GameObject("Hints").AddComponent<HintController>();
         new GameObject("Touch").AddComponent<TouchController>();
         new GameObject("Sound").AddComponent<SoundController>();
+        new GameObject("StartSdk").AddComponent<StartSdk>();
         PlayingSceneUi.Build(game);
     }
 

@@ -134,19 +134,20 @@ public sealed partial class GameController : SingletonComponent<GameController>
                 controller.changeGem = null;
             }
         }
-        AdLayer.offeredStatisticsPanel?.SetActive(true);
+        if (SimpleSdkManager.instance is { isVip: true } && VipPanel.instance is VipPanel panel && panel.IsAlive())
+            panel.gameObject.SetActive(true);
     }
 
     /// <summary>Asks the advertising layer for an extra-time video; without one nothing happens.</summary>
     public void PlayAd()
     {
-        IReliveVideoAd? ads = AdLayer.accounting;
-        if (ads is null)
+        AdManager? ads = AdManager.instance;
+        if (!ads.IsAlive())
         {
             Log.Debug("No advertising layer: no extra-time video.");
             return;
         }
-        ads.PlayReliveVideoAd(PlayFinish);
+        ads!.PlayReliveVideoAd(PlayFinish);
     }
 
     /// <summary>The close of the extra-time video: a reward adds time to the clock.</summary>

@@ -50,4 +50,11 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
     protected virtual void OnInit()
     {
     }
+
+    /// <summary>Forgets the object, as a new process starts without it; for the tests' fresh start.</summary>
+    internal static void Forget()
+    {
+        lock (_lock)
+            _instance = null;
+    }
 }

@@ -25,9 +25,7 @@ public abstract class GameTest : IDisposable
         TouchController.touchPosition = Vector3.zero;
         GameController.state = GameState.Menu;
         SoundController.soundMuted = false;
-        AdLayer.accounting = null;
-        AdLayer.facade = null;
-        AdLayer.statisticsPanel = null;
+        AdLayerInstances.Reset();
     }
 
     protected string TempFolder => _sandbox.TempFolder;

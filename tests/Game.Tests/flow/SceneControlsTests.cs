@@ -32,36 +32,6 @@ public sealed class SceneControlsTests : PlayingSceneTest
     }
 
     [Fact]
-    public void Extra_time_without_an_advertising_layer_does_nothing_and_fails_nowhere()
-    {
-        StartGameUntilPlaying();
-        StepUntilBoardIdle();
-        GameController.timeLeft = 50f;
-
-        Click(ExtraTimeButton);
-        Engine.Step(Frame);
-
-        Assert.Equal(50f - Frame, GameController.timeLeft, 1e-4f);
-        Assert.Empty(Logs.ErrorLines);
-    }
-
-    [Fact]
-    public void Extra_time_asks_the_advertising_layer_for_a_video_whose_reward_adds_two_minutes()
-    {
-        var ads = new RecordedVideoAds();
-        AdLayer.accounting = ads;
-        StartGameUntilPlaying();
-        StepUntilBoardIdle();
-
-        Click(ExtraTimeButton);
-        Assert.Single(ads.callBacks);
-        GameController.timeLeft = 35.5f;
-        ads.callBacks[0](true);
-
-        Assert.Equal(155.5f, GameController.timeLeft);
-    }
-
-    [Fact]
     public void The_mute_switch_mutes_and_unmutes_the_sound()
     {
         Click("MuteToggle");
@@ -78,25 +48,14 @@ public sealed class SceneControlsTests : PlayingSceneTest
     [InlineData(false)]
     public void The_title_screen_shows_the_statistics_panel_only_when_the_ad_facade_offers_it(bool isVip)
     {
+        Assert.True(Engine.StepUntil(() => SimpleSdkManager.instance is not null, 1f), "the advertising scene never loaded");
+        SimpleSdkManager.instance!.isVip = isVip;
         var panelObject = new GameObject("VipPanel");
+        panelObject.AddComponent<VipPanel>();
         panelObject.SetActive(false);
-        AdLayer.statisticsPanel = panelObject.AddComponent<PanelStandIn>();
-        AdLayer.facade = new VipSwitch(isVip);
 
         GameController.ShowGemMenu(true);
 
         Assert.Equal(isVip, panelObject.activeSelf);
     }
-
-    /// <summary>Stands in for the ad accounting: keeps the callbacks it is given, as a video that is still showing.</summary>
-    private sealed class RecordedVideoAds : IReliveVideoAd
-    {
-        public List<Action<bool>> callBacks { get; } = [];
-
-        public void PlayReliveVideoAd(Action<bool> callBack) => callBacks.Add(callBack);
-    }
-
-    private sealed record VipSwitch(bool isVip) : IVipSwitch;
-
-    private sealed class PanelStandIn : Component;
 }

@@ -1,0 +1,165 @@
+namespace Platform.Ads.Desktop;
+
+/// <summary>
+/// What every desktop ad handle shares: one load at a time, with the SDK's latency; a fill drawn
+/// on the SDK's thread; the listener attached at the time an event is raised hears it.
+/// </summary>
+public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : class, IAdListener
+{
+    private readonly object _gate = new();
+    private volatile TListener? _listener;
+    private AdInfo? _ad;
+    private bool _ready;
+    private bool _loading;
+    private bool _disposed;
+
+    private protected DesktopAdHandle(DesktopMediationSdk sdk, AdFormat format, AdRequest request)
+    {
+        this.sdk = sdk;
+        this.format = format;
+        this.request = request ?? throw new ArgumentNullException(nameof(request));
+    }
+
+    private protected DesktopMediationSdk sdk { get; }
+
+    public AdFormat format { get; }
+
+    public AdRequest request { get; }
+
+    public string placementId => request.placementId;
+
+    public bool isDisposed
+    {
+        get { lock (_gate) return _disposed; }
+    }
+
+    public void SetListener(TListener? listener) => _listener = listener;
+
+    public void Load()
+    {
+        sdk.record.Call(new AdCall(format, "Load", placementId));
+        lock (_gate)
+        {
+            if (_disposed || _loading)
+                return;
+            _loading = true;
+        }
+        sdk.OnSdkThread(FinishLoad, sdk.settings.loadLatencySeconds);
+    }
+
+    public bool IsReady()
+    {
+        lock (_gate)
+            return _ready && !_disposed;
+    }
+
+    public AdInfo? GetAdInfo()
+    {
+        lock (_gate)
+            return _ad;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            _ready = false;
+        }
+        _listener = null;
+        sdk.record.Call(new AdCall(format, "Dispose", placementId));
+        OnDisposed();
+        sdk.Forget(this);
+    }
+
+    private protected virtual void OnDisposed()
+    {
+    }
+
+    /// <summary>Takes the loaded ad for a show; null (and a show error) when none is ready.</summary>
+    private protected AdInfo? TakeForShow(bool consumes)
+    {
+        AdInfo? ad;
+        lock (_gate)
+        {
+            if (_disposed)
+                return null;
+            ad = _ready ? _ad : null;
+            if (ad is not null && consumes)
+                _ready = false;
+        }
+        if (ad is null)
+            ShowFailed("no ad is ready to show");
+        return ad;
+    }
+
+    /// <summary>Puts back an ad taken for a show that could not open.</summary>
+    private protected void GiveBack()
+    {
+        lock (_gate)
+            _ready = !_disposed && _ad is not null;
+    }
+
+    private protected void ShowFailed(string why) =>
+        sdk.OnSdkThread(() => Raise("ShowError", l => l.OnAdShowError(placementId, new AdError(-2, why))));
+
+    /// <summary>
+    /// Shows the loaded ad over the whole window for <paramref name="lengthSeconds"/> (0: no video);
+    /// <paramref name="ended"/> runs on the SDK's thread when the video reaches its end.
+    /// </summary>
+    private protected void ShowFullWindow(float lengthSeconds, float skipAfterSeconds, Action ended)
+    {
+        sdk.record.Call(new AdCall(format, "Show", placementId));
+        if (TakeForShow(consumes: true) is not AdInfo ad)
+            return;
+        FullWindowAd? screen = null;
+        screen = new FullWindowAd(format, ad, lengthSeconds, skipAfterSeconds,
+            ended: () => sdk.OnSdkThread(ended),
+            skipped: () => sdk.OnSdkThread(() => Raise("VideoSkipped", l => (l as IVideoAdListener)?.OnVideoSkipped(placementId))),
+            closed: () => sdk.OnSdkThread(() => Raise("Closed", l => l.OnAdClosed(placementId), () => sdk.EndFullWindow(screen!))),
+            clicked: () => sdk.OnSdkThread(() => Raise("Clicked", l => l.OnAdClicked(placementId))));
+        if (!sdk.OpenFullWindow(screen))
+        {
+            GiveBack();
+            ShowFailed("another ad covers the screen");
+            return;
+        }
+        sdk.OnSdkThread(() => Raise("Shown", l => l.OnAdShown(placementId)));
+    }
+
+    /// <summary>On the SDK's thread: the event goes to the listener attached now.</summary>
+    private protected void Raise(string name, Action<TListener> call, Action? afterOnMainThread = null) =>
+        sdk.Raise(format, name, placementId, _listener, call, afterOnMainThread);
+
+    private void FinishLoad()
+    {
+        if (!sdk.isInitialised)
+        {
+            lock (_gate)
+                _loading = false;
+            Raise("LoadError", l => l.OnAdLoadError(placementId, new AdError(-1, "the SDK is not initialised")));
+            return;
+        }
+        AdInfo? fill;
+        lock (_gate)
+            fill = _ready ? _ad : null;
+        fill ??= sdk.DrawFill(placementId);
+        lock (_gate)
+        {
+            _loading = false;
+            if (_disposed)
+                return;
+            if (fill is not null)
+            {
+                _ad = fill;
+                _ready = true;
+            }
+        }
+        if (fill is not null)
+            Raise("Loaded", l => l.OnAdLoaded(placementId));
+        else
+            Raise("LoadError", l => l.OnAdLoadError(placementId, sdk.settings.noFillError));
+    }
+}

@@ -1,0 +1,52 @@
+namespace Platform;
+
+/// <summary>Why game time stands still.</summary>
+public enum PauseCause
+{
+    /// <summary>The window is minimised or has lost the focus.</summary>
+    Background,
+
+    /// <summary>A full-window ad covers the game, as an ad's own screen sends a phone game to the background.</summary>
+    FullWindowAd,
+}
+
+/// <summary>
+/// The one place that knows every reason for the game to stand still and sets the time scale from
+/// all of them: time stops when the first cause begins (every finger, button and key is let go
+/// then) and comes back when the last one ends, so no cause ends another's pause. Frame-loop thread only.
+/// </summary>
+public static class GamePause
+{
+    private static readonly HashSet<PauseCause> _causes = [];
+    private static float _savedTimeScale = 1f;
+
+    public static bool isPaused => _causes.Count > 0;
+
+    public static bool IsPausedBy(PauseCause cause) => _causes.Contains(cause);
+
+    public static void Set(PauseCause cause, bool paused)
+    {
+        if (paused)
+        {
+            if (!_causes.Add(cause))
+                return;
+            InputFeed.ReleaseAll();
+            if (_causes.Count == 1)
+            {
+                _savedTimeScale = Time.timeScale;
+                Time.timeScale = 0f;
+            }
+        }
+        else if (_causes.Remove(cause) && _causes.Count == 0 && Time.timeScale == 0f)
+        {
+            // A game that changed the time scale while paused keeps its own choice.
+            Time.timeScale = _savedTimeScale;
+        }
+    }
+
+    internal static void Reset()
+    {
+        _causes.Clear();
+        _savedTimeScale = 1f;
+    }
+}
