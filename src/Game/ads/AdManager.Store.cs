@@ -8,13 +8,11 @@ namespace Match3;
 /// made from the device's local date, the last and the month's eCPM, and the user's channel.
 /// Every write is saved at once.
 /// </summary>
-public partial class AdManager : Component
+public partial class AdManager
 {
     public const string DayCountKeyFormat = "PlayAdCount{0:yyyyMMdd}";
     public const string MonthCountKeyFormat = "PlayAdCount{0:yyyyMM}";
     public const string MonthEcpmKeyFormat = "MonthEcpmKey{0:yyyyMM}";
-    public const string DiyAdIdKey = "DiyAdId";
-    public const string ChannelKey = "channel";
     public const string DefaultChannel = "Default";
 
     /// <summary>Seconds of the cooldown after each panel video, and of the countdown before the next load.</summary>
@@ -29,23 +27,11 @@ public partial class AdManager : Component
     public string todayPlayAdCountKey = string.Empty;
     public string playAdMonthCountKey = string.Empty;
 
-    /// <summary>Store key of the last eCPM.</summary>
-    public string lastEcpmKey = "lastEcpmKey";
-
-    /// <summary>Store key of this month's eCPM total; the plain prefix until the first <see cref="ReLoadAdCount"/>.</summary>
-    public string MonthEcpmKey = "MonthEcpmKey";
-
-    public double lastEcpm;
-    public double monthEcpm;
-
     /// <summary>Today's counted videos.</summary>
     public int PlayAdCount => playAdCount;
 
     /// <summary>This month's counted videos.</summary>
     public int PlayAdMonthCount => playAdMonthCount;
-
-    /// <summary>The daily cap on counted videos.</summary>
-    public int MaxAdCount => maxAdCount;
 
     /// <summary>Makes the keys of the current local day and month and reads the counts and eCPM values under them.</summary>
     public void ReLoadAdCount()
@@ -82,7 +68,7 @@ public partial class AdManager : Component
     public double LoadDouble(string key) => EcpmText.Parse(Prefs.GetString(key, "0"));
 
     /// <summary>The user's channel name, or "Default" when none is stored.</summary>
-    public string GetChannel() => Prefs.GetString(ChannelKey, DefaultChannel);
+    public string GetChannel() => Prefs.GetString(SimpleSdkManager.ChannelKey, DefaultChannel);
 
     // The date keys use ASCII digits whatever the device's calendar or language.
     private static string Key(string format, DateTime date) => string.Format(CultureInfo.InvariantCulture, format, date);
