@@ -46,6 +46,8 @@ public sealed class VipPanel : Component
     public Text? ecpmTotalText;
 
     private long _clockSecond = -1;
+    private double _shownLastEcpm;
+    private double _shownMonthEcpm;
 
     private static SimpleSdkManager? facade => SimpleSdkManager.instance;
 
@@ -82,6 +84,8 @@ public sealed class VipPanel : Component
         ecpmTotalText = Find<Text>("List/ecpmTotalText") ?? ecpmTotalText;
         facade?.netManager?.GetServerData();
         UpdateEcpmText();
+        // The placement id in use shows from the start, not only once it is changed.
+        UpdateAdText();
     }
 
     protected override void OnEnable()
@@ -118,6 +122,7 @@ public sealed class VipPanel : Component
             return;
         }
         ShowClock();
+        FollowEcpm();
     }
 
     /// <summary>Refreshes the count lines, the last report time and the eCPM lines.</summary>
@@ -215,6 +220,18 @@ public sealed class VipPanel : Component
             channelInput.text = Prefs.GetString(SimpleSdkManager.ChannelKey, string.Empty);
             channelInput.onEndEdit.AddListener(static text => AdManager.instance?.CommitAdChannel(text));
         }
+    }
+
+    // The facade records a closed video's eCPM after the panel's refresh for that video, and
+    // nothing refreshes the panel after it: show a new record when it comes.
+    private void FollowEcpm()
+    {
+        AdManager? accounting = AdManager.instance;
+        if (accounting is null || (accounting.lastEcpm == _shownLastEcpm && accounting.monthEcpm == _shownMonthEcpm))
+            return;
+        _shownLastEcpm = accounting.lastEcpm;
+        _shownMonthEcpm = accounting.monthEcpm;
+        UpdateEcpmText();
     }
 
     // The clock's text is made once a second, not once a frame.

@@ -5,7 +5,7 @@ namespace Match3;
 
 /// <summary>
 /// The ad statistics panel's objects: a canvas of its own above the game's, and on it a dark,
-/// see-through card across the top band of the screen, between the mute switch and the board, so
+/// nearly opaque card across the top band of the screen, between the mute switch and the board, so
 /// that the board stays free to play. Left column: the counts, the eCPM lines and the last report
 /// time; right column: the clock, the placement id, the device and the two input fields; bottom
 /// row: the status line and the play button. The children carry the names the panel looks up.
@@ -34,7 +34,7 @@ public static class VipPanelContent
     private const float ButtonWidth = 200f;
     private const int LineSize = 22;
 
-    private static readonly Color _card = new(0.07f, 0.07f, 0.11f, 0.78f);
+    private static readonly Color _card = new(0.07f, 0.07f, 0.11f, 0.96f);
     private static readonly Color _ink = new(0.95f, 0.95f, 0.95f, 1f);
     private static readonly Color _quietInk = new(0.75f, 0.78f, 0.85f, 1f);
     private static readonly Color _statusInk = new(1f, 0.86f, 0.35f, 1f);
