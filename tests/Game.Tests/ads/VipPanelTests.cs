@@ -236,4 +236,21 @@ public sealed class VipPanelTests : AdTest
 
         Assert.Equal((ecpm, total), (Line("List/ecpmText"), Line("List/ecpmTotalText")));
     }
+
+    [Fact]
+    public void A_video_played_from_the_panel_shows_its_count_and_its_ecpm()
+    {
+        desktop.settings.minEcpm = desktop.settings.maxEcpm = 1250;
+        ShowPanel();
+        LoadVideo();
+
+        panel.PlayAd();
+        WatchToEnd();
+        Assert.True(desktop.fullWindowAd!.Close());
+        Deliver();
+
+        Assert.Equal(("今日视频：1", "本月视频：1"), (Line("List/adCountText"), Line("List/adCountMonthText")));
+        Assert.Equal(("当前单价：12.50", "本月总价：12.50"), (Line("List/ecpmText"), Line("List/ecpmTotalText")));
+        Assert.Equal("已完成奖励", panel.adStatusText!.text);
+    }
 }
