@@ -1,3 +1,4 @@
+using Match3.Desktop.Ads;
 using Match3.Desktop.Audio;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Input;
@@ -28,6 +29,7 @@ internal sealed class DesktopBackend : IDisposable
         this.audio = audio;
         text = new TextDrawer(font);
         renderer = new FrameRenderer(pictures, text);
+        ads = new AdScreen(text);
         input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
     }
 
@@ -57,6 +59,9 @@ internal sealed class DesktopBackend : IDisposable
     public FrameRenderer renderer { get; }
     public InputBridge input { get; }
 
+    /// <summary>The ads on the window: they draw over the game and take the pointer while they cover it.</summary>
+    public AdScreen ads { get; }
+
     /// <summary>Managed bytes the engine's frames (the game's own code) allocated on this thread so far; the rest of a frame is the backend's.</summary>
     public long engineAllocatedBytes { get; private set; }
 
@@ -72,15 +77,18 @@ internal sealed class DesktopBackend : IDisposable
     {
         window.SyncScreen();
         _pause.Update(window.isMinimized, window.isFocused);
-        input.Poll();
+        float step = fixedDelta ?? Raylib.GetFrameTime();
+        if (!ads.Update(input.pointer, step, _pause.isPaused, Raylib.GetScreenWidth()))
+            input.Poll();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Engine.Step(fixedDelta ?? Raylib.GetFrameTime());
+        Engine.Step(step);
         engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         MuteShortcut.Apply();
         audio.Update();
 
         Raylib.BeginDrawing();
         renderer.Draw();
+        ads.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)Platform.Time.realTimeAsDouble);
         if (beforePresent is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -97,6 +105,7 @@ internal sealed class DesktopBackend : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        ads.Dispose();
         audio.Dispose();
         pictures.Dispose();
         font.Dispose();

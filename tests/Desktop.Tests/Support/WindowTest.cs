@@ -26,6 +26,7 @@ public abstract class WindowTest : PlayingSceneTest
         Raylib.SetWindowFocused();
         pointer.Reset();
         backend.renderer.lastFrame.recordGlyphs = false;
+        backend.ads.toasts.Clear(); // a toast of an earlier test would still be on the window
         for (int i = 0; i < 10 && (backend.isPaused || !Raylib.IsWindowFocused()); i++)
             backend.RunFrame(Frame);
         Assert.False(backend.isPaused, "The test window stays in the background.");

@@ -45,6 +45,23 @@ public sealed class ExtraTimeTests : AdTest
     }
 
     [Fact]
+    public void A_gem_held_when_the_video_opens_is_let_go()
+    {
+        LoadVideo();
+        BaseGem gem = BoardController.gemBoard[2, 2]!;
+        Vector3 onGem = Camera.main!.WorldToScreenPoint(gem.transform.position);
+        InputFeed.SetMouse(new Vector2(onGem.x, onGem.y), left: true);
+        Engine.Step(Frame);
+        Assert.NotNull(TouchController.instance!.elementClicked);
+
+        AdManager.instance!.PlayReliveVideoAd(_ => { });
+        Engine.Step(Frame);
+
+        Assert.NotNull(desktop.fullWindowAd);
+        Assert.Null(TouchController.instance.elementClicked);
+    }
+
+    [Fact]
     public void A_skipped_video_adds_nothing()
     {
         LoadVideo();

@@ -1,0 +1,86 @@
+using Match3.Desktop.Input;
+using Platform.Ads.Desktop;
+
+namespace Match3.Desktop.Ads;
+
+/// <summary>
+/// Who gets the pointer this frame. A full-window ad takes every press; a press that lands on a
+/// banner belongs to the banner; and a press the ads took stays theirs until it is released, so
+/// the press that closed an ad never reaches the board. A control acts when pressed and released on it.
+/// </summary>
+internal sealed class AdPointer
+{
+    private bool _wasDown;
+    private bool _captured;
+    private object? _pressed;
+
+    /// <summary>Whether the ads took the pointer this frame; when true the game must not read it.</summary>
+    public bool Take(IPointerSource pointer, DesktopMediationSdk? sdk, int width)
+    {
+        FullWindowAd? fullWindow = sdk?.fullWindowAd;
+        bool down = pointer.IsDown(0);
+        bool pressStarts = down && !_wasDown;
+        bool onBanner = sdk is not null && BannerAt(sdk, pointer.position) is not null;
+        if (fullWindow is null && !_captured && !(pressStarts && onBanner))
+        {
+            _wasDown = down;
+            return false;
+        }
+
+        bool tapped = pointer.WasTapped(0);
+        System.Numerics.Vector2 at = pointer.position;
+        if (pressStarts || tapped)
+            _pressed = Hit(sdk, fullWindow, at, width);
+        if ((!down && _wasDown) || tapped)
+        {
+            object? released = Hit(sdk, fullWindow, at, width);
+            if (released is not null && Equals(released, _pressed))
+                Activate(released, fullWindow);
+            _pressed = null;
+        }
+        _wasDown = down;
+        _captured = down;
+        return true;
+    }
+
+    private static object? Hit(DesktopMediationSdk? sdk, FullWindowAd? fullWindow, System.Numerics.Vector2 at, int width)
+    {
+        if (fullWindow is not null)
+            return AdLayout.Contains(AdLayout.Button(width), at) ? Control.Button : fullWindow;
+        if (sdk is not null && BannerAt(sdk, at) is ShownBanner banner)
+            return AdLayout.Contains(AdLayout.BannerClose(banner.rect), at) ? new BannerClose(banner) : banner;
+        return null;
+    }
+
+    private static void Activate(object target, FullWindowAd? fullWindow)
+    {
+        switch (target)
+        {
+            case Control.Button when fullWindow is not null:
+                if (!fullWindow.Skip())
+                    fullWindow.Close();
+                break;
+            case FullWindowAd ad:
+                ad.Click();
+                break;
+            case BannerClose close:
+                close.banner.Close();
+                break;
+        }
+    }
+
+    private static ShownBanner? BannerAt(DesktopMediationSdk sdk, System.Numerics.Vector2 at)
+    {
+        foreach (ShownBanner banner in sdk.banners)
+            if (AdLayout.Contains(AdLayout.Banner(banner.rect), at))
+                return banner;
+        return null;
+    }
+
+    private enum Control
+    {
+        Button,
+    }
+
+    private sealed record BannerClose(ShownBanner banner);
+}

@@ -1,0 +1,49 @@
+using Match3.Desktop.Input;
+using Match3.Desktop.Text;
+using Platform.Ads;
+using Platform.Ads.Desktop;
+
+namespace Match3.Desktop.Ads;
+
+/// <summary>
+/// The desktop ad SDK's side of the window: before each frame it lets the ads take the pointer
+/// (a full-window ad takes every touch) and plays the video on; after the game is drawn it draws
+/// the banners, the full-window ad over everything, and the toasts.
+/// </summary>
+internal sealed class AdScreen(TextDrawer text) : IDisposable
+{
+    private readonly AdPointer _pointer = new();
+    private readonly AdPainter _painter = new(text);
+
+    public ToastShelf toasts { get; } = new();
+
+    private static DesktopMediationSdk? sdk => MediationSdk.desktop;
+
+    /// <summary>
+    /// Runs before the engine's frame, with its real step. Returns whether the ads took the pointer;
+    /// then the game reads no input this frame. A window in the background holds the video still.
+    /// </summary>
+    public bool Update(IPointerSource pointer, float realSeconds, bool windowInBackground, int width)
+    {
+        bool taken = _pointer.Take(pointer, sdk, width);
+        if (!windowInBackground)
+            sdk?.fullWindowAd?.Advance(realSeconds);
+        toasts.Advance(realSeconds);
+        return taken;
+    }
+
+    public void Draw(int width, int height, float realTime)
+    {
+        if (sdk is DesktopMediationSdk current)
+        {
+            foreach (ShownBanner banner in current.banners)
+                _painter.Banner(banner, realTime);
+            if (current.fullWindowAd is FullWindowAd ad)
+                _painter.FullWindow(ad, width, height);
+        }
+        if (toasts.current is Platform.ShownToast toast)
+            _painter.Toast(toast.text, toasts.shownFor, width, height);
+    }
+
+    public void Dispose() => toasts.Dispose();
+}
