@@ -35,7 +35,8 @@ public sealed partial class VipPanelWindowTests(WindowFixture fixture) : WindowT
         FullWindowAd video = desktop.fullWindowAd!;
         video.Advance(video.lengthSeconds);
         FramesUntil(() => video.canClose, 2f, "the video has ended");
-        Assert.True(video.Close());
+        Frames(2);
+        ClickAt(Centre(Desktop.Ads.AdLayout.Button(Raylib.GetScreenWidth())));
         FramesUntil(() => desktop.fullWindowAd is null && Drawn("今日视频：1"), 3f, "the video has closed and the count risen to 1");
         Assert.Contains("已完成奖励", backend.renderer.lastFrame.labels.Select(l => l.text));
         FramesUntil(() => Drawn("当前单价：" + EcpmText.Format(AdManager.instance!.lastEcpm)) && AdManager.instance.lastEcpm > 0, 1f, "the panel shows the video's eCPM");

@@ -365,4 +365,19 @@ public sealed class AccountingTests : AdTest
         string[] lines = ["TryLoadAd 2.5", "CommitAdIndex x = " + current, "CommitAdChannel shop-7 = " + current, "OnAdFinish False"];
         Assert.All(lines, line => Assert.Equal(isDebug, Logs.DebugLines.Contains(line)));
     }
+
+    [Fact]
+    public void Without_the_facade_loads_and_plays_only_say_so()
+    {
+        AdManager bare = new GameObject("Accounting").AddComponent<AdManager>();
+
+        bare.TryLoadAd(0f);
+        Engine.StepSeconds(1.5f); // with no status line to write, the countdown first waits a second
+        bare.PlayVideoAd();
+        Engine.StepSeconds(1.5f);
+
+        Assert.Equal(2, Logs.DebugLines.Count(l => l == "SimpleSdkManager.instance = null "));
+        Assert.Contains("请稍等，广告还在路上", Logs.DebugLines);
+        Assert.False(bare.HasRewardAdReady());
+    }
 }
