@@ -13,6 +13,7 @@ internal sealed class AdPointer
     private bool _wasDown;
     private bool _captured;
     private object? _pressed;
+    private readonly List<ShownBanner> _banners = [];
 
     /// <summary>Whether the ads took the pointer this frame; when true the game must not read it.</summary>
     public bool Take(IPointerSource pointer, DesktopMediationSdk? sdk, int width)
@@ -20,7 +21,11 @@ internal sealed class AdPointer
         FullWindowAd? fullWindow = sdk?.fullWindowAd;
         bool down = pointer.IsDown(0);
         bool pressStarts = down && !_wasDown;
-        bool onBanner = sdk is not null && BannerAt(sdk, pointer.position) is not null;
+        if (sdk is null)
+            _banners.Clear();
+        else
+            sdk.GetBanners(_banners);
+        bool onBanner = BannerAt(pointer.position) is not null;
         if (fullWindow is null && !_captured && !(pressStarts && onBanner))
         {
             _wasDown = down;
@@ -30,10 +35,10 @@ internal sealed class AdPointer
         bool tapped = pointer.WasTapped(0);
         System.Numerics.Vector2 at = pointer.position;
         if (pressStarts || tapped)
-            _pressed = Hit(sdk, fullWindow, at, width);
+            _pressed = Hit(fullWindow, at, width);
         if ((!down && _wasDown) || tapped)
         {
-            object? released = Hit(sdk, fullWindow, at, width);
+            object? released = Hit(fullWindow, at, width);
             if (released is not null && Equals(released, _pressed))
                 Activate(released, fullWindow);
             _pressed = null;
@@ -43,11 +48,11 @@ internal sealed class AdPointer
         return true;
     }
 
-    private static object? Hit(DesktopMediationSdk? sdk, FullWindowAd? fullWindow, System.Numerics.Vector2 at, int width)
+    private object? Hit(FullWindowAd? fullWindow, System.Numerics.Vector2 at, int width)
     {
         if (fullWindow is not null)
             return AdLayout.Contains(AdLayout.Button(width), at) ? Control.Button : fullWindow;
-        if (sdk is not null && BannerAt(sdk, at) is ShownBanner banner)
+        if (BannerAt(at) is ShownBanner banner)
             return AdLayout.Contains(AdLayout.BannerClose(banner.rect), at) ? new BannerClose(banner) : banner;
         return null;
     }
@@ -69,9 +74,9 @@ internal sealed class AdPointer
         }
     }
 
-    private static ShownBanner? BannerAt(DesktopMediationSdk sdk, System.Numerics.Vector2 at)
+    private ShownBanner? BannerAt(System.Numerics.Vector2 at)
     {
-        foreach (ShownBanner banner in sdk.banners)
+        foreach (ShownBanner banner in _banners)
             if (AdLayout.Contains(AdLayout.Banner(banner.rect), at))
                 return banner;
         return null;

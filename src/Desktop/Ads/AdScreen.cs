@@ -14,6 +14,7 @@ internal sealed class AdScreen(TextDrawer text) : IDisposable
 {
     private readonly AdPointer _pointer = new();
     private readonly AdPainter _painter = new(text);
+    private readonly List<ShownBanner> _banners = [];
 
     public ToastShelf toasts { get; } = new();
 
@@ -36,7 +37,8 @@ internal sealed class AdScreen(TextDrawer text) : IDisposable
     {
         if (sdk is DesktopMediationSdk current)
         {
-            foreach (ShownBanner banner in current.banners)
+            current.GetBanners(_banners);
+            foreach (ShownBanner banner in _banners)
                 _painter.Banner(banner, realTime);
             if (current.fullWindowAd is FullWindowAd ad)
                 _painter.FullWindow(ad, width, height);

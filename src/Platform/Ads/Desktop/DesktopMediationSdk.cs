@@ -39,6 +39,14 @@ public sealed class DesktopMediationSdk : IMediationSdk, IDisposable
         get { lock (_gate) return [.. _banners]; }
     }
 
+    /// <summary>Fills <paramref name="into"/> with the banners on the screen, oldest first, without allocating.</summary>
+    public void GetBanners(List<ShownBanner> into)
+    {
+        into.Clear();
+        lock (_gate)
+            into.AddRange(_banners);
+    }
+
     /// <summary>The id of the SDK's event thread, once it has run.</summary>
     public int eventThreadId => _worker.threadId;
 
