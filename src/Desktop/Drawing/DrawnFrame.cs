@@ -12,6 +12,9 @@ internal readonly record struct DrawnSprite(SpriteRenderer renderer, string spri
 /// </summary>
 internal readonly record struct DrawnLabel(Platform.Text label, string text, Rectangle rect, float fontSize, float alpha, int firstGlyph, int glyphCount);
 
+/// <summary>The status bar's stand-in as it was drawn: its strip (window pixels, y down) and the time it showed.</summary>
+internal readonly record struct DrawnStatusBar(Rectangle rect, string clock);
+
 /// <summary>
 /// What the last frame drew, for tests and tools that compare the picture with the scene. The
 /// lists are refilled every frame without allocating once they have grown.
@@ -26,10 +29,14 @@ internal sealed class DrawnFrame
 
     public bool recordGlyphs { get; set; }
 
+    /// <summary>The status bar, when it was drawn.</summary>
+    public DrawnStatusBar? statusBar { get; set; }
+
     public void Clear()
     {
         sprites.Clear();
         labels.Clear();
         glyphs.Clear();
+        statusBar = null;
     }
 }

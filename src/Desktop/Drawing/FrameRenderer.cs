@@ -5,13 +5,14 @@ using PlatformCamera = Platform.Camera;
 
 namespace Match3.Desktop.Drawing;
 
-/// <summary>Draws one frame of the loaded scenes: the camera's backdrop colour, the sprites, then the UI.</summary>
+/// <summary>Draws one frame of the loaded scenes: the camera's backdrop colour, the sprites, the UI, then the status bar's stand-in on top.</summary>
 internal sealed class FrameRenderer(PictureLibrary pictures, TextDrawer text)
 {
     private static readonly Color NoCameraColor = new(16, 16, 24, 255);
 
     private readonly SpriteDrawer _sprites = new(pictures);
     private readonly UiDrawer _ui = new(pictures, text);
+    private readonly StatusBarDrawer _statusBar = new(text);
 
     /// <summary>What the last frame drew.</summary>
     public DrawnFrame lastFrame { get; } = new();
@@ -25,5 +26,6 @@ internal sealed class FrameRenderer(PictureLibrary pictures, TextDrawer text)
         if (camera is not null)
             _sprites.Draw(camera, lastFrame);
         _ui.Draw(lastFrame);
+        _statusBar.Draw(lastFrame);
     }
 }

@@ -17,8 +17,11 @@ public partial class AdManager : Component
     /// <summary>Store key of this month's eCPM total; the plain key until the counts are first reloaded.</summary>
     public string MonthEcpmKey = "MonthEcpmKey";
 
-    private double lastEcpm;
-    private double monthEcpm;
+    /// <summary>The last eCPM; the panel shows it.</summary>
+    public double lastEcpm;
+
+    /// <summary>This month's eCPM total, at full precision until the counts are reloaded from the stored text.</summary>
+    public double monthEcpm;
 
     protected override void Awake() => instance = this;
 

@@ -1,30 +1,261 @@
+using System.Globalization;
 using Platform;
 
 namespace Match3;
 
 /// <summary>
-/// The ad statistics panel, as far as the facade and the adapter write to it: its status and
-/// message lines and its refreshes. The panel itself (its lines, buttons and fields) is built apart.
+/// The ad statistics panel for testers: today's and this month's videos, the last and the month's
+/// eCPM, the last report time, a running clock, the status line of the ad accounting, a play
+/// button and, where allowed, fields for a new placement id and a channel name. The figures the
+/// report server sends win over the local ones. While it is shown (and the panel is offered) the
+/// phone's status bar is shown too. Lines not set in the scene are looked up by child path when
+/// the panel first becomes active; a line that is missing is skipped.
 /// </summary>
-public class VipPanel : Component
+public sealed class VipPanel : Component
 {
+    public const string TodayLabel = "今日视频：";
+    public const string MonthLabel = "本月视频：";
+    public const string FinishLabel = "完成时间：";
+    public const string EcpmLabel = "当前单价：";
+    public const string TotalLabel = "本月总价：";
+
+    public const string TodayVideoKey = "TodayVideo";
+    public const string MonthVideoKey = "MonthVideo";
+    public const string MonthTotalKey = "MonthTotal";
+    public const string FinishTimeKey = "FinishTime";
+
+    /// <summary>Server counts at or below this are taken as none and the local count is shown.</summary>
+    private const float ServerCountFloor = 0.1f;
+
+    private const string ClockFormat = "yyyy-MM-dd HH:mm:ss";
+
     public static VipPanel? instance;
 
-    /// <summary>The status line that the facade and the accounting write.</summary>
+    public Button? adButton;
     public Text? adStatusText;
-
-    /// <summary>The message line; its presence gates the facade's eCPM recording.</summary>
     public Text? adMessageText;
+    public Text? adIndexText;
+    public Text? userIdText;
+    public InputField? adInput;
+    public InputField? channelInput;
+    public Text? adCountText;
+    public Text? currentTimeText;
+    public Text? finishTimeText;
+    public Text? adCountMonthText;
+    public Text? ecpmText;
+    public Text? ecpmTotalText;
+
+    private long _clockSecond = -1;
+    private double _shownLastEcpm;
+    private double _shownMonthEcpm;
+
+    private static SimpleSdkManager? facade => SimpleSdkManager.instance;
 
     protected override void Awake() => instance = this;
 
-    /// <summary>Refreshes the count, report and eCPM lines.</summary>
+    protected override void Start()
+    {
+        adButton ??= Find<Button>("adButton");
+        if (adButton is not null)
+        {
+            adButton.onClick.RemoveAllListeners();
+            adButton.onClick.AddListener(PlayAd);
+        }
+        adStatusText ??= Find<Text>("adStatusText");
+        adMessageText ??= Find<Text>("adMessageText");
+        adIndexText ??= Find<Text>("adIndexText");
+        userIdText ??= Find<Text>("userIdText");
+        adInput ??= Find<InputField>("adInput");
+        channelInput ??= Find<InputField>("channelInput");
+        adCountText ??= Find<Text>("List/adCountText");
+        currentTimeText ??= Find<Text>("List/currentTimeText");
+        finishTimeText ??= Find<Text>("List/finishTimeText");
+        adCountMonthText ??= Find<Text>("List/adCountMonthText");
+
+        if (facade is { isTapTap: true })
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        SetUpInputs(facade is { isEditAdid: true });
+        if (userIdText is not null)
+            userIdText.text = DeviceTool.GetDeviceUniqueIdentifier() + " \n " + SystemInfo.deviceModel;
+        ecpmText = Find<Text>("List/ecpmText") ?? ecpmText;
+        ecpmTotalText = Find<Text>("List/ecpmTotalText") ?? ecpmTotalText;
+        facade?.netManager?.GetServerData();
+        UpdateEcpmText();
+        // The placement id in use shows from the start, not only once it is changed.
+        UpdateAdText();
+    }
+
+    protected override void OnEnable()
+    {
+        AdManager? accounting = AdManager.instance;
+        if (accounting is null)
+            return;
+        accounting.ReLoadAdCount();
+        UpdateUI();
+        accounting.TryLoadAd(SaveTime.LoadTime());
+        if (facade is not { isVip: true })
+            return;
+        isOpenState(true);
+        if (facade.netManager is not null)
+        {
+            Log.Debug(accounting.lastEcpm.ToString(CultureInfo.InvariantCulture));
+            if (accounting.lastEcpm > 0d && accounting.playAdCount == 0)
+                facade.netManager.GetServerData();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (facade is { isVip: true })
+            isOpenState(false);
+    }
+
+    protected override void Update()
+    {
+        // Store builds hide the panel; whatever shows it again is undone within the frame.
+        if (facade is { isTapTap: true })
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        ShowClock();
+        FollowEcpm();
+    }
+
+    /// <summary>Refreshes the count lines, the last report time and the eCPM lines.</summary>
     public void UpdateUI()
+    {
+        AdManager? accounting = AdManager.instance;
+        int today = accounting?.playAdCount ?? 0;
+        int month = accounting?.playAdMonthCount ?? 0;
+        if (adCountText is not null)
+            adCountText.text = TodayLabel + CountText(TodayVideoKey, today);
+        if (adCountMonthText is not null)
+            adCountMonthText.text = MonthLabel + CountText(MonthVideoKey, month);
+        string finishTime = Prefs.GetString(FinishTimeKey, string.Empty);
+        if (finishTimeText is not null)
+            finishTimeText.text = FinishLabel + "\n" + finishTime;
+
+        Log.Debug(TodayLabel + FloatText(Prefs.GetFloat(TodayVideoKey)) + "," + Invariant(today));
+        Log.Debug(MonthLabel + FloatText(Prefs.GetFloat(MonthVideoKey)) + "," + Invariant(month));
+        Log.Debug(FinishLabel + finishTime + "," + LocalClock.now.ToLongDateString());
+        UpdateEcpmText();
+    }
+
+    /// <summary>Refreshes the eCPM lines: empty unless the facade shows eCPM; stored values win over the accounting's.</summary>
+    public void UpdateEcpmText()
+    {
+        if (facade is not { isShowEcpm: true })
+        {
+            if (ecpmText is not null)
+                ecpmText.text = string.Empty;
+            if (ecpmTotalText is not null)
+                ecpmTotalText.text = string.Empty;
+            return;
+        }
+        AdManager? accounting = AdManager.instance;
+        double lastEcpm = accounting?.lastEcpm ?? 0d;
+        double monthEcpm = accounting?.monthEcpm ?? 0d;
+        string lastKey = accounting?.lastEcpmKey ?? "lastEcpmKey";
+        string last = Prefs.HasKey(lastKey) ? Prefs.GetString(lastKey) : EcpmText.Format(lastEcpm);
+        string total = Prefs.HasKey(MonthTotalKey) ? Prefs.GetFloat(MonthTotalKey).ToString("F2", CultureInfo.InvariantCulture) : EcpmText.Format(monthEcpm);
+        if (ecpmText is not null)
+            ecpmText.text = EcpmLabel + last;
+        if (ecpmTotalText is not null)
+            ecpmTotalText.text = TotalLabel + total;
+        Log.Debug(EcpmLabel + last + "," + Invariant(lastEcpm));
+        Log.Debug(TotalLabel + total + "," + Invariant(monthEcpm));
+    }
+
+    /// <summary>Shows the placement id in use.</summary>
+    public void UpdateAdText()
+    {
+        if (adIndexText is not null && facade?.adsSdk is AdsSDKBase sdk)
+            adIndexText.text = sdk.RewardedAdid;
+    }
+
+    /// <summary>Shows the given eCPM values while the panel is offered and shows eCPM.</summary>
+    public void ShowEcpm(double ecpm, double totalEcpm)
+    {
+        Log.Debug(Invariant(ecpm));
+        if (facade is not { isVip: true, isShowEcpm: true } || ecpmText is null)
+            return;
+        ecpmText.text = EcpmLabel + EcpmText.Format(ecpm);
+        if (ecpmTotalText is null)
+            return;
+        ecpmTotalText.text = TotalLabel + EcpmText.Format(totalEcpm);
+        Log.Debug(ecpmTotalText.text);
+    }
+
+    /// <summary>The play button: a panel video through the accounting.</summary>
+    public void PlayAd() => AdManager.instance?.PlayVideoAd();
+
+    public void Close()
     {
     }
 
-    /// <summary>Shows the rewarded placement id.</summary>
-    public void UpdateAdText()
+    /// <summary>On a phone, shows the status bar translucent over the game (true) or hides it (false).</summary>
+    public void isOpenState(bool isShowStatusBar = true)
     {
+        if (AppIdentity.platform != RuntimePlatform.Android)
+            return;
+        if (isShowStatusBar)
+            StatusBar.ShowTranslucent();
+        else
+            StatusBar.Hide();
     }
+
+    private void SetUpInputs(bool editable)
+    {
+        adInput?.gameObject.SetActive(editable);
+        channelInput?.gameObject.SetActive(editable);
+        if (!editable)
+            return;
+        adInput?.onEndEdit.AddListener(static text => AdManager.instance?.CommitAdIndex(text));
+        if (channelInput is not null)
+        {
+            channelInput.text = Prefs.GetString(SimpleSdkManager.ChannelKey, string.Empty);
+            channelInput.onEndEdit.AddListener(static text => AdManager.instance?.CommitAdChannel(text));
+        }
+    }
+
+    // The facade records a closed video's eCPM after the panel's refresh for that video, and
+    // nothing refreshes the panel after it: show a new record when it comes.
+    private void FollowEcpm()
+    {
+        AdManager? accounting = AdManager.instance;
+        if (accounting is null || (accounting.lastEcpm == _shownLastEcpm && accounting.monthEcpm == _shownMonthEcpm))
+            return;
+        _shownLastEcpm = accounting.lastEcpm;
+        _shownMonthEcpm = accounting.monthEcpm;
+        UpdateEcpmText();
+    }
+
+    // The clock's text is made once a second, not once a frame.
+    private void ShowClock()
+    {
+        if (currentTimeText is null)
+            return;
+        DateTime now = LocalClock.now;
+        long second = now.Ticks / TimeSpan.TicksPerSecond;
+        if (second == _clockSecond)
+            return;
+        _clockSecond = second;
+        currentTimeText.text = now.ToString(ClockFormat, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The server's count under <paramref name="key"/> once it reported more than none, else the local count.</summary>
+    private static string CountText(string key, int local) =>
+        Prefs.HasKey(key) && Prefs.GetFloat(key) > ServerCountFloor ? FloatText(Prefs.GetFloat(key)) : Invariant(local);
+
+    private static string FloatText(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Invariant(double value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private T? Find<T>(string path) where T : class => transform.Find(path)?.gameObject.GetComponent<T>();
 }

@@ -4,7 +4,8 @@ namespace Match3;
 
 /// <summary>
 /// Reads the touch screen once per frame, finds what the single touch is on through the 2D hit test and
-/// forwards down, drag and up to the held <see cref="ITouchable"/>. Switched off through <see cref="cancel"/>
+/// forwards down, drag and up to the held <see cref="ITouchable"/>. A touch that begins on the UI (a
+/// shown panel, a button) is left to the UI. Switched off through <see cref="cancel"/>
 /// while the board moves and outside a game.
 /// </summary>
 public sealed class TouchController : SingletonComponent<TouchController>
@@ -56,6 +57,9 @@ public sealed class TouchController : SingletonComponent<TouchController>
         }
 
         if (touch.phase != TouchPhase.Began || hit is null)
+            return;
+        // A touch that lands on a shown panel or control belongs to the UI, not to the gem under it.
+        if (EventSystem.Raycast(touch.position) is not null)
             return;
         elementClicked = hit.GetComponent<ITouchable>();
         elementClicked?.TouchDown();

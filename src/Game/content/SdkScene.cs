@@ -4,7 +4,8 @@ namespace Match3;
 
 /// <summary>
 /// The advertising scene: one persistent object with the start-up component, the ad facade and the
-/// ad accounting, and the ad SDK component with its three ad units, configured for the desktop.
+/// ad accounting, the ad SDK component with its three ad units, configured for the desktop, and the
+/// statistics panel (hidden until the game shows it).
 /// </summary>
 public static class SdkScene
 {
@@ -33,5 +34,10 @@ public static class SdkScene
         facade.adSoltManager = AdSlotSettings.Create();
         facade.analyticsKey = AnalyticsKey;
         ads.AddComponent<AdManager>();
+
+        // The statistics panel waits hidden until the game shows it; registered now, so the game finds it.
+        VipPanel panel = VipPanelContent.Build(ads.transform).AddComponent<VipPanel>();
+        panel.gameObject.SetActive(false);
+        VipPanel.instance = panel;
     }
 }

@@ -2,7 +2,7 @@ namespace Platform;
 
 /// <summary>
 /// The statics of the engine services beside the core (screen, cameras, sprites, hit test,
-/// input, UI, audio, device information, network adapters, the Android bridge, the pause causes, the ad and analytics SDKs). <see cref="Reset"/> brings them all back to a fresh start; the engine's
+/// input, UI, audio, device information, status bar, network adapters, the Android bridge, the pause causes, the ad and analytics SDKs). <see cref="Reset"/> brings them all back to a fresh start; the engine's
 /// reset calls it.
 /// </summary>
 internal static class ServiceModels
@@ -23,6 +23,7 @@ internal static class ServiceModels
         SystemInfo.Reset();
         AppIdentity.Reset();
         LocalClock.Reset();
+        StatusBar.Reset();
         NetworkAdapters.Reset();
         AndroidBridge.Reset();
         GamePause.Reset();

@@ -8,7 +8,10 @@ public sealed class ExtraTimeTests : AdTest
 {
     private const string ExtraTimeButton = "GameScreen/ExtraTimeButton";
 
-    public ExtraTimeTests()
+    public ExtraTimeTests() => StartPlaying();
+
+    /// <summary>Loads the playing scene (which brings the advertising scene) and starts a game.</summary>
+    internal static void StartPlaying()
     {
         SceneManager.LoadScene(PlayingScene.Name);
         Engine.Step(Frame); // the playing scene starts and asks for the advertising scene
@@ -74,20 +77,6 @@ public sealed class ExtraTimeTests : AdTest
         Assert.Equal(40f, GameController.timeLeft, 0.1f);
     }
 
-    [Fact]
-    public void With_no_video_ready_the_control_loads_one_and_nothing_else_happens()
-    {
-        GameController.timeLeft = 40f;
-
-        Click(ExtraTimeButton);
-        Deliver();
-
-        Assert.Contains("没准备好", Logs.DebugLines);
-        Assert.True(facade.HasRewardAdReady());
-        Assert.Null(desktop.fullWindowAd);
-        Assert.InRange(GameController.timeLeft, 39.5f, 40f);
-    }
-
     [Theory]
     [InlineData(true, "加时 True")]
     [InlineData(false, "结束 False")]
@@ -98,9 +87,36 @@ public sealed class ExtraTimeTests : AdTest
         Assert.Contains(line, Logs.DebugLines);
     }
 
-    private static void Click(string path)
+    internal static void Click(string path)
     {
         Vector2 centre = GameObject.Find(PlayingSceneUi.CanvasName)!.transform.Find(path)!.gameObject.GetComponent<RectTransform>()!.screenRect.center;
         EventSystem.current!.Click(centre);
     }
+}
+
+/// <summary>Extra time while no ad network fills: the accounting's own loads come back empty too.</summary>
+public sealed class ExtraTimeWithoutFillTests : AdTest
+{
+    public ExtraTimeWithoutFillTests()
+    {
+        desktop.settings.fillRate = 0d;
+        ExtraTimeTests.StartPlaying();
+    }
+
+    [Fact]
+    public void With_no_video_ready_the_control_loads_one_and_nothing_else_happens()
+    {
+        GameController.timeLeft = 40f;
+        int loads = RewardedLoads();
+
+        ExtraTimeTests.Click("GameScreen/ExtraTimeButton");
+        Assert.Equal(loads + 1, RewardedLoads());
+        Deliver();
+
+        Assert.Contains("没准备好", Logs.DebugLines);
+        Assert.Null(desktop.fullWindowAd);
+        Assert.InRange(GameController.timeLeft, 39.5f, 40f);
+    }
+
+    private static int RewardedLoads() => desktop.record.calls.Count(c => c.format == AdFormat.RewardedVideo && c.operation == "Load");
 }

@@ -50,7 +50,7 @@ public sealed class FacadeTests : AdTest
 
         Assert.Contains(desktop.record.calls, c => c.format == AdFormat.RewardedVideo && c.operation == "Load");
         Engine.StepSeconds(5f);
-        Assert.DoesNotContain("AdManager InitAd", Logs.DebugLines);
+        Assert.False(accountingStarted);
     }
 
     [Fact]
@@ -60,15 +60,16 @@ public sealed class FacadeTests : AdTest
 
         Assert.DoesNotContain(desktop.record.calls, c => c.format == AdFormat.RewardedVideo);
         Engine.StepSeconds(2.9f);
-        Assert.DoesNotContain("AdManager InitAd", Logs.DebugLines);
+        Assert.False(accountingStarted);
         Time.timeScale = 0f;
         Engine.StepSeconds(1f); // game time stands still: still not started
-        Assert.DoesNotContain("AdManager InitAd", Logs.DebugLines);
+        Assert.False(accountingStarted);
         Time.timeScale = 1f;
         Engine.StepSeconds(0.2f);
-        Assert.Single(Logs.DebugLines, l => l == "AdManager InitAd");
+        Assert.True(accountingStarted);
         Engine.StepSeconds(10f);
-        Assert.Single(Logs.DebugLines, l => l == "AdManager InitAd");
+        // Started once: no cooldown is stored, so its one countdown ended at once in one load.
+        Assert.Single(desktop.record.calls, c => c.format == AdFormat.RewardedVideo && c.operation == "Load");
     }
 
     [Theory]
@@ -124,7 +125,7 @@ public sealed class FacadeTests : AdTest
         Deliver();
 
         Assert.Equal("跳过广告", panel.adStatusText!.text);
-        Assert.Equal(("12.50", "12.50"), (Prefs.GetString("lastEcpmKey"), Prefs.GetString("MonthEcpmKey")));
+        Assert.Equal(("12.50", "12.50"), (Prefs.GetString("lastEcpmKey"), Prefs.GetString(AdManager.instance!.MonthEcpmKey)));
         AdData report = facade.adData!;
         Assert.Equal(("12.50", "gromore", Rewarded, "shop-7"), (report.ecpm, report.appPlatform, report.adId, report.sonChannel));
     }
@@ -216,7 +217,7 @@ public sealed class FacadeTests : AdTest
         Assert.Contains("初始化配置为空", Logs.DebugLines);
         Assert.Empty(desktop.record.initialisedAppIds);
         Assert.Empty(desktop.record.calls); // no banner, no video
-        Assert.DoesNotContain("AdManager InitAd", Logs.DebugLines);
+        Assert.False(accountingStarted);
         Assert.Null(facade.netManager);
     }
 
@@ -239,4 +240,7 @@ public sealed class FacadeTests : AdTest
         sdk.isTapTap = sdk.isEditAdid = sdk.isVip = sdk.isShowEcpm = sdk.isPost = value;
         sdk.isDebug = sdk.isToast = sdk.hasBanner = value;
     }
+
+    /// <summary>The accounting has started: it has read the counts under today's key.</summary>
+    private static bool accountingStarted => AdManager.instance!.todayPlayAdCountKey.Length > 0;
 }

@@ -19,6 +19,8 @@ public class TouchTests : BoardTest
         StartGameAndSettle();
         ReplaceBoard(NoMoves);
         SoundController.instance!.sfxSource!.clip = null;
+        // The statistics panel lies over the band above the board, where some of these touches land.
+        VipPanel.instance?.gameObject.SetActive(false);
     }
 
     [Theory]
