@@ -11,6 +11,9 @@ public sealed partial class GameController
 
     private Sequence? _startSequence;
 
+    // The best score when this game started: a game that beats it saves the store once when it ends.
+    private int _highscoreAtStart;
+
     protected override void Update()
     {
         FollowViewShape();
@@ -50,6 +53,7 @@ public sealed partial class GameController
     private IEnumerator IEStartGame()
     {
         score = 0;
+        _highscoreAtStart = highscore;
         currentGoalScore = StartGoalScore;
         timeLeft = RoundSeconds;
         BoardController.matchCounter = 0;
@@ -79,10 +83,18 @@ public sealed partial class GameController
         HintController.StopCurrentHint();
         HintController.StopHinting();
         UIController.ShowMsg("Game Over");
+        SaveNewHighScore();
         float cleared = BoardController.DestroyGems();
         yield return new WaitForSeconds(cleared + GameOverLinger);
 
         UIController.ShowMainScreen();
         gameOver = null;
+    }
+
+    /// <summary>A new best is saved when its game ends, so a crash or a power cut later cannot take it.</summary>
+    private void SaveNewHighScore()
+    {
+        if (highscore > _highscoreAtStart)
+            Prefs.TrySave();
     }
 }
