@@ -21,12 +21,12 @@ public sealed class SavedDataNotice : Component
         RectTransform rect = noticeObject.AddComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
         rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.anchoredPosition = new Vector2(0f, 80f);
+        rect.anchoredPosition = new Vector2(0f, 90f);
         rect.sizeDelta = new Vector2(680f, 50f);
         Text text = noticeObject.AddComponent<Text>();
-        text.fontSize = 24;
+        text.fontSize = 28;
         text.alignment = TextAnchor.MiddleCenter;
-        text.color = new Color(0.70f, 0.10f, 0.08f, 1f);
+        text.color = new Color(0.62f, 0.06f, 0.04f, 1f);
         text.raycastTarget = false;
         SavedDataNotice notice = noticeObject.AddComponent<SavedDataNotice>();
         notice.label = text;

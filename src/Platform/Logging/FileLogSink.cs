@@ -44,6 +44,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The sink on <paramref name="folder"/>, or null and why it cannot be opened.</summary>
     public static FileLogSink? TryOpen(string folder, out string? problem)
     {
+        if (File.Exists(folder))
+        {
+            problem = $"{folder} is a file, not a folder";
+            return null;
+        }
         try
         {
             problem = null;

@@ -8,10 +8,13 @@ internal static class FolderProbe
     {
         if (Directory.Exists(filePath))
             return $"{filePath} is a folder";
+        string folder = Path.GetDirectoryName(Path.GetFullPath(filePath)) ?? ".";
+        if (File.Exists(folder))
+            return $"{folder} is a file, not a folder";
         string probe = $"{filePath}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath)) ?? ".");
+            Directory.CreateDirectory(folder);
             using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.WriteByte((byte)'{');

@@ -165,8 +165,9 @@ public sealed class KeyValueStore
     /// </summary>
     public string? CheckWritable()
     {
-        writeProblem ??= FolderProbe.WhyNotWritable(FilePath);
-        return writeProblem;
+        string? problem = FolderProbe.WhyNotWritable(FilePath);
+        writeProblem ??= problem;
+        return problem;
     }
 
     private void RemoveUnlocked(string key)
