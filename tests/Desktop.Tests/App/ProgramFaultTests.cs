@@ -47,7 +47,7 @@ public sealed class ProgramFaultTests : IDisposable
     }
 
     public static TheoryData<string> UnwritablePlaces =>
-        ["a read-only data folder", "a full disk", "a file in place of the data folder", "a file in place of the logs folder", "a folder in place of the saved data file"];
+        ["a read-only disk", "a data folder the user may not write", "a full disk", "a file in place of the data folder", "a file in place of the logs folder", "a folder in place of the saved data file"];
 
     [SkippableTheory]
     [MemberData(nameof(UnwritablePlaces))]
@@ -57,7 +57,7 @@ public sealed class ProgramFaultTests : IDisposable
         (string data, IDisposable? disk) = Prepare(place);
         using (disk)
         {
-            using var program = new ProgramProcess(data, "--silent", "--autoplay");
+            using var program = new ProgramProcess(data, asOrdinaryUser: place == "a data folder the user may not write", "--silent", "--autoplay");
             bool played = program.WaitForOutput(IsNewBest, _playTime);
             program.Signal(ProgramProcess.SigTerm);
             int exit = program.WaitForExit(TimeSpan.FromSeconds(30));
@@ -66,7 +66,7 @@ public sealed class ProgramFaultTests : IDisposable
             Assert.True(exit == 0, $"The program ended with {exit}.\n{program.Transcript}");
             string line = Assert.Single(program.errors);
             Assert.Contains(place == "a file in place of the logs folder" ? Path.Combine(data, "logs") : data, line);
-            if (place is "a read-only data folder" or "a full disk")
+            if (place is "a read-only disk" or "a data folder the user may not write" or "a full disk")
                 Assert.Equal(StoredBest, new KeyValueStore(Path.Combine(data, "prefs.json")).GetInt(GameController.HighScoreKey));
             if (place is "a folder in place of the saved data file" or "a file in place of the logs folder")
                 Assert.Equal(place != "a file in place of the logs folder", File.Exists(Path.Combine(data, "logs", "debug.log")));
@@ -91,13 +91,16 @@ public sealed class ProgramFaultTests : IDisposable
     {
         switch (place)
         {
-            case "a read-only data folder" when ScratchDisk.unavailable is null:
+            case "a read-only disk":
+                RequireScratchDisk();
                 // Read-only for root too: root ignores a folder's permissions, not a read-only mount.
                 ScratchDisk readOnly = ScratchDisk.ReadOnly(folder => StoreWithBest(folder));
                 return (readOnly.Folder, readOnly);
-            case "a read-only data folder" when !OperatingSystem.IsWindows():
+            case "a data folder the user may not write" when !OperatingSystem.IsWindows():
                 StoreWithBest(_temp);
-                File.SetUnixFileMode(_temp, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                // Readable by all, writable by its owner only: as root the program runs as another user.
+                UnixFileMode mode = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+                File.SetUnixFileMode(_temp, Environment.IsPrivilegedProcess ? mode | UnixFileMode.UserWrite : mode);
                 return (_temp, null);
             case "a full disk":
                 RequireScratchDisk();
@@ -120,7 +123,7 @@ public sealed class ProgramFaultTests : IDisposable
     {
         string? why = ScratchDisk.unavailable;
         if (why is not null && DisplayServer.isCi)
-            Assert.Fail($"The full-disk test must run on CI, but {why}.");
+            Assert.Fail($"The disk fault tests must run on CI, but {why}.");
         Skip.If(why is not null, why);
     }
 

@@ -6,7 +6,8 @@ namespace Match3.Desktop.Tests.Support;
 /// <summary>
 /// The game program in a process of its own, as a player starts it, with its saved data in a
 /// folder of the test's choosing. Standard output and standard error are kept apart (error lines
-/// go to standard error); a test can wait for a line and send the process a signal.
+/// go to standard error); a test can wait for a line and send the process a signal. Started by
+/// root with <c>asOrdinaryUser</c>, it runs as the user "nobody", whom folder permissions bind.
 /// </summary>
 internal sealed partial class ProgramProcess : IDisposable
 {
@@ -17,14 +18,28 @@ internal sealed partial class ProgramProcess : IDisposable
     private readonly List<string> _output = [];
     private readonly List<string> _errors = [];
 
+    public const int NobodyId = 65534;
+
     public ProgramProcess(string dataFolder, params string[] args)
+        : this(dataFolder, asOrdinaryUser: false, args)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+    }
+
+    public ProgramProcess(string dataFolder, bool asOrdinaryUser, params string[] args)
+    {
+        bool switchUser = asOrdinaryUser && Environment.IsPrivilegedProcess;
+        var start = new ProcessStartInfo(switchUser ? "setpriv" : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (switchUser)
+        {
+            // setpriv replaces itself with the program: the process id stays the program's.
+            foreach (string arg in (string[])[$"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", DotnetHost()])
+                start.ArgumentList.Add(arg);
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Match3.Desktop.dll"));
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
