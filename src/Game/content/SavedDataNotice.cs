@@ -9,7 +9,7 @@ namespace Match3;
 public sealed class SavedDataNotice : Component
 {
     public const string Name = "SavedDataNotice";
-    public const string Notice = "Scores will not be kept: saved data cannot be written.";
+    public const string Notice = "Scores will not be kept: the game cannot save.";
 
     public Text? label;
 
@@ -24,7 +24,7 @@ public sealed class SavedDataNotice : Component
         rect.anchoredPosition = new Vector2(0f, 90f);
         rect.sizeDelta = new Vector2(680f, 50f);
         Text text = noticeObject.AddComponent<Text>();
-        text.fontSize = 28;
+        text.fontSize = 26;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = new Color(0.62f, 0.06f, 0.04f, 1f);
         text.raycastTarget = false;
