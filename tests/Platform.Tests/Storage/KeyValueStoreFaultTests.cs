@@ -211,14 +211,8 @@ public class KeyValueStoreFaultTests : EngineTest
     public void A_save_to_a_full_disk_keeps_the_previous_file_and_leaves_no_temporary_file()
     {
         RequireScratchDisk();
-        string path = "";
-        using ScratchDisk disk = ScratchDisk.Full(folder =>
-        {
-            path = Path.Combine(folder, "prefs.json");
-            var first = new KeyValueStore(path);
-            first.SetInt("match3-highscore", 40);
-            first.Save();
-        });
+        using ScratchDisk disk = ScratchDisk.Full(folder => SaveBestOf40(folder));
+        string path = Path.Combine(disk.Folder, "prefs.json");
         var store = new KeyValueStore(path);
         store.SetInt("match3-highscore", 90);
         store.SetString("padding", new string('x', 64 * 1024));
@@ -234,14 +228,8 @@ public class KeyValueStoreFaultTests : EngineTest
     public void A_read_only_disk_is_found_before_a_save_and_its_file_still_loads()
     {
         RequireScratchDisk();
-        string path = "";
-        using ScratchDisk disk = ScratchDisk.ReadOnly(folder =>
-        {
-            path = Path.Combine(folder, "prefs.json");
-            var first = new KeyValueStore(path);
-            first.SetInt("match3-highscore", 40);
-            first.Save();
-        });
+        using ScratchDisk disk = ScratchDisk.ReadOnly(folder => SaveBestOf40(folder));
+        string path = Path.Combine(disk.Folder, "prefs.json");
 
         var store = new KeyValueStore(path);
 
@@ -250,6 +238,14 @@ public class KeyValueStoreFaultTests : EngineTest
         Assert.False(store.TrySave());
         Assert.Empty(Logs.ErrorLines);
         Assert.Equal(["prefs.json"], Directory.EnumerateFileSystemEntries(disk.Folder).Select(Path.GetFileName));
+    }
+
+    /// <summary>What the disk held before it filled up or turned read-only: a saved best of 40.</summary>
+    private static void SaveBestOf40(string folder)
+    {
+        var first = new KeyValueStore(Path.Combine(folder, "prefs.json"));
+        first.SetInt("match3-highscore", 40);
+        first.Save();
     }
 
     private static void RequireScratchDisk()
