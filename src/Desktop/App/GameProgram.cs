@@ -8,8 +8,9 @@ namespace Match3.Desktop.App;
 /// <summary>
 /// The game as a player starts it: logs to the console and the log folder, the window, the
 /// game's content and the playing scene (with --ad-params the parameter screen in its place after
-/// the first frame), the frame loop until the window is closed (or Ctrl+C), and the saved data
-/// written on the way out.
+/// the first frame), the frame loop until the window is closed (or Ctrl+C, SIGTERM, SIGHUP), and
+/// the saved data written on the way out. Folders it cannot write cost the logs or the scores,
+/// never the game.
 /// </summary>
 internal static class GameProgram
 {
@@ -17,33 +18,35 @@ internal static class GameProgram
     private const float TitleSettleSeconds = 2f;
     private const float GameFillSeconds = 5f;
 
-    private static volatile bool _interrupted;
-
     public static int Run(ProgramOptions options)
     {
         var console = new ConsoleLogSink();
-        using var files = new FileLogSink(DataPaths.LogFolder);
         Log.AddSink(console);
-        Log.AddSink(files);
-        Console.CancelKeyPress += OnCancel;
+        FileLogSink? files = SavedDataPlaces.Open();
+        using var quit = new QuitSignals();
         try
         {
             using DesktopBackend backend = DesktopBackend.Open(options.window, sound: !options.silent);
             GameContent.Register();
             SceneManager.LoadScene(PlayingScene.Name);
-            Loop(backend, options);
+            if (options.autoplay)
+                AutoPlayer.Add();
+            Loop(backend, options, quit);
             return 0;
         }
         finally
         {
-            Prefs.Save();
-            Console.CancelKeyPress -= OnCancel;
-            Log.RemoveSink(files);
+            Prefs.TrySave();
+            if (files is not null)
+            {
+                Log.RemoveSink(files);
+                files.Dispose();
+            }
             Log.RemoveSink(console);
         }
     }
 
-    private static void Loop(DesktopBackend backend, ProgramOptions options)
+    private static void Loop(DesktopBackend backend, ProgramOptions options, QuitSignals quit)
     {
         RunMeter? meter = options.measure == MeasureScene.None ? null : new RunMeter(options.measure == MeasureScene.Title ? "title" : "game");
         bool gameStarted = false;
@@ -51,7 +54,7 @@ internal static class GameProgram
         // Made once: a closure made inside the loop would allocate every frame.
         Action? saveScreenshot = options.screenshot is string path ? () => SaveScreenshot(path) : null;
         var throttle = new Window.BackgroundThrottle();
-        while (!backend.window.closeRequested && !_interrupted)
+        while (!backend.window.closeRequested && !quit.requested)
         {
             frame++;
             bool last = options.frames is int frames && frame >= frames;
@@ -113,12 +116,5 @@ internal static class GameProgram
             Directory.CreateDirectory(folder);
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-    }
-
-    private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        // Leave the loop like a closed window, so the saved data is written.
-        e.Cancel = true;
-        _interrupted = true;
     }
 }

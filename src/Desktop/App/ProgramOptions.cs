@@ -26,6 +26,7 @@ internal sealed record ProgramOptions
           --measure title|game    measure start-up, CPU, frame time, allocations and memory, then quit
           --measure-seconds S     how long to measure (default 10)
           --bare                  a bare raylib window of comparable sprites and labels, for comparison
+          --autoplay              play by itself: start a game and make the first possible move each time
         """;
 
     public int width { get; init; } = WindowOptions.DefaultWidth;
@@ -39,6 +40,7 @@ internal sealed record ProgramOptions
     public MeasureScene measure { get; init; }
     public float measureSeconds { get; init; } = 10f;
     public bool bare { get; init; }
+    public bool autoplay { get; init; }
     public bool help { get; init; }
 
     public WindowOptions window => new() { width = width, height = height, targetFps = fps, vsync = fps > 0 };
@@ -63,6 +65,7 @@ internal sealed record ProgramOptions
                 "--measure" => options with { measure = Scene(Value(args, ref i)) },
                 "--measure-seconds" => options with { measureSeconds = Seconds(arg, Value(args, ref i)) },
                 "--bare" => options with { bare = true },
+                "--autoplay" => options with { autoplay = true },
                 "--help" or "-h" => options with { help = true },
                 _ => throw new ArgumentException($"Unknown option {arg}."),
             };

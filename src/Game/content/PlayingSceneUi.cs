@@ -58,6 +58,7 @@ public static class PlayingSceneUi
         ui.highscoreText = Label(screen, "HighScoreText", string.Empty, 36, Row(330f, new Vector2(640f, 56f)));
         Button play = CaptionedButton(screen, PlayButtonName, PlayCaption, Bottom(new Vector2(0f, 200f), new Vector2(320f, 110f)));
         play.onClick.AddPersistentListener(game.StartGame);
+        SavedDataNotice.Build(screen);
     }
 
     private static void BuildGameScreen(UIController ui, Transform screen, GameController game)

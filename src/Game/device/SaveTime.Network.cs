@@ -16,6 +16,12 @@ public static partial class SaveTime
 
     private const int TransmitTimestampOffset = 40;
 
+    private const int StratumOffset = 1;
+
+    private const int ReferenceIdOffset = 12;
+
+    private const ulong EraTopBit = 0x80000000;
+
     private const string FailureLine = "获取网络时间失败: ";
 
     private const string NetworkTimeLine = "获取网络时间：";
@@ -175,16 +181,28 @@ public static partial class SaveTime
     }
 
     /// <summary>
-    /// The reply's transmit timestamp as local time. A reply too short to hold the timestamp is a
-    /// failed exchange: reading it anyway would give a time out of the request's own zeros.
+    /// The reply's transmit timestamp as local time. Counted as a failed exchange, since reading
+    /// them would give a time that is plainly wrong: a reply too short to hold the timestamp, a
+    /// refusal ("kiss-o'-death", stratum 0) and a timestamp of zero. The other fields go unread.
     /// </summary>
     private static DateTime TransmitTime(byte[] reply, int received)
     {
         if (received < MessageLength)
             throw new InvalidDataException($"The reply holds {received} bytes, fewer than the {MessageLength} of a time message.");
+        if (reply[StratumOffset] == 0)
+            throw new InvalidDataException($"The server refused to give the time (kiss code \"{KissCode(reply)}\").");
         ulong seconds = SwapEndianness(BinaryPrimitives.ReadUInt32LittleEndian(reply.AsSpan(TransmitTimestampOffset)));
         ulong fraction = SwapEndianness(BinaryPrimitives.ReadUInt32LittleEndian(reply.AsSpan(TransmitTimestampOffset + 4)));
+        if (seconds == 0 && fraction == 0)
+            throw new InvalidDataException("The reply's transmit timestamp is zero.");
+        // The seconds wrap every 2^32 s (next in February 2036): a clear top bit means the era after the wrap.
+        if ((seconds & EraTopBit) == 0)
+            seconds += 1UL << 32;
         ulong milliseconds = seconds * 1000 + ((fraction * 1000) >> 32);
         return LocalClock.ToLocal(_ntpEpoch.AddTicks((long)milliseconds * TimeSpan.TicksPerMillisecond));
     }
+
+    /// <summary>The four letters a refusal carries where a reply has its reference id.</summary>
+    private static string KissCode(byte[] reply) =>
+        new([.. reply.AsSpan(ReferenceIdOffset, 4).ToArray().Select(b => b is >= 0x20 and < 0x7F ? (char)b : '?')]);
 }

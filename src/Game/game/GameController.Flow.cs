@@ -11,6 +11,9 @@ public sealed partial class GameController
 
     private Sequence? _startSequence;
 
+    // The best score when this game started: a game that beats it saves the store once when it ends.
+    private int _highscoreAtStart;
+
     protected override void Update()
     {
         FollowViewShape();
@@ -50,6 +53,7 @@ public sealed partial class GameController
     private IEnumerator IEStartGame()
     {
         score = 0;
+        _highscoreAtStart = highscore;
         // Taking the last score back to 0 is no gain, and the last game's "Game Over" is no message of
         // this one: a new game shows "+0" and an empty message line, as the first game does.
         UIController.UpdateComboScore(0, 0);
@@ -83,10 +87,18 @@ public sealed partial class GameController
         HintController.StopCurrentHint();
         HintController.StopHinting();
         UIController.ShowMsg("Game Over");
+        SaveNewHighScore();
         float cleared = BoardController.DestroyGems();
         yield return new WaitForSeconds(cleared + GameOverLinger);
 
         UIController.ShowMainScreen();
         gameOver = null;
+    }
+
+    /// <summary>A new best is saved when its game ends, so a crash or a power cut later cannot take it.</summary>
+    private void SaveNewHighScore()
+    {
+        if (highscore > _highscoreAtStart)
+            Prefs.TrySave();
     }
 }

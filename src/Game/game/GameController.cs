@@ -71,7 +71,7 @@ public sealed partial class GameController : SingletonComponent<GameController>
         }
     }
 
-    /// <summary>The best score, kept in the key-value store. Written without saving: the store is saved when the program ends.</summary>
+    /// <summary>The best score, kept in the key-value store. Written without saving: the store is saved when a game with a new best ends, and when the program ends.</summary>
     public static int highscore
     {
         get => Prefs.GetInt(HighScoreKey, 0);

@@ -2,6 +2,7 @@ namespace Platform;
 
 /// <summary>
 /// The debug log and the error log. Lines go to every registered sink; any thread may write.
+/// Writing a line never throws: a sink that fails is removed, with one warning on the console.
 /// </summary>
 public static class Log
 {
@@ -16,7 +17,19 @@ public static class Log
     {
         ILogSink[] sinks = Volatile.Read(ref _sinks);
         foreach (ILogSink sink in sinks)
-            sink.Write(level, line ?? string.Empty);
+        {
+            try
+            {
+                sink.Write(level, line ?? string.Empty);
+            }
+#pragma warning disable CA1031 // a log line must not throw into its caller, whatever a sink does
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                RemoveSink(sink);
+                ConsoleWarning.Write($"A log sink ({sink.GetType().Name}) failed and was removed ({ex.Message}); its lines are no longer kept.");
+            }
+        }
     }
 
     public static void AddSink(ILogSink sink)

@@ -8,7 +8,18 @@ namespace Platform;
 /// </summary>
 public static class TextDownload
 {
-    private static readonly HttpClient _client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    /// <summary>The longest body read, in bytes: the texts asked for (an address) are a few dozen characters.</summary>
+    public const int MaxBodyBytes = 1024;
+
+    private static readonly HttpClient _client = new(new SocketsHttpHandler
+    {
+        // A response given up on is closed at once; draining what is left would outlast the limit.
+        ResponseDrainTimeout = TimeSpan.Zero,
+        MaxResponseDrainSize = 0,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 
     /// <summary>
     /// How long a whole download may take, from name lookup to the last byte: 3 s. The game's
@@ -16,23 +27,44 @@ public static class TextDownload
     /// </summary>
     public static TimeSpan timeout { get; set; } = TimeSpan.FromSeconds(3);
 
-    /// <summary>The body of a GET of <paramref name="url"/>, decoded as UTF-8. Throws on any failure, an HTTP error status included.</summary>
+    /// <summary>
+    /// The body of a GET of <paramref name="url"/>, decoded as UTF-8. Throws on any failure: an HTTP
+    /// error status, no whole answer within <see cref="timeout"/>, a body over <see cref="MaxBodyBytes"/>.
+    /// </summary>
     public static string DownloadString(string url)
     {
         TimeSpan limit = timeout;
         using var giveUp = new CancellationTokenSource(limit);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using HttpResponseMessage response = _client.Send(request, HttpCompletionOption.ResponseContentRead, giveUp.Token);
-            response.EnsureSuccessStatusCode();
-            using Stream body = response.Content.ReadAsStream(giveUp.Token);
-            using var reader = new StreamReader(body, Encoding.UTF8);
-            return reader.ReadToEnd();
+            return DownloadAsync(url, giveUp.Token).GetAwaiter().GetResult();
         }
         catch (OperationCanceledException ex) when (giveUp.IsCancellationRequested)
         {
             throw new TimeoutException($"No answer from {url} within {limit.TotalSeconds:0.#} s.", ex);
+        }
+    }
+
+    private static async Task<string> DownloadAsync(string url, CancellationToken giveUp)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        using HttpResponseMessage response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, giveUp).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        Stream body = await response.Content.ReadAsStreamAsync(giveUp).ConfigureAwait(false);
+        await using (body.ConfigureAwait(false))
+        {
+            // One byte over the bound tells a body that is too long from one that just fits.
+            byte[] buffer = new byte[MaxBodyBytes + 1];
+            int length = 0;
+            int read;
+            while ((read = await body.ReadAsync(buffer.AsMemory(length), giveUp).ConfigureAwait(false)) > 0)
+            {
+                length += read;
+                if (length > MaxBodyBytes)
+                    throw new InvalidDataException($"The answer from {url} is longer than {MaxBodyBytes} bytes.");
+            }
+            using var reader = new StreamReader(new MemoryStream(buffer, 0, length), Encoding.UTF8);
+            return reader.ReadToEnd();
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -6,15 +7,23 @@ namespace Platform;
 /// <summary>
 /// Persistent string keys to int, float or string values, kept in one JSON file.
 /// A key holds one value of one kind; setting it with another kind replaces it.
-/// Nothing reaches the file until <see cref="Save"/>, which writes a temporary file, flushes it
-/// to disk and renames it over the old one, so a crash mid-save leaves the previous contents.
+/// Nothing reaches the file until <see cref="Save"/>, which writes a temporary file of its own,
+/// flushes it to disk and renames it over the old one, so a crash mid-save leaves the previous
+/// contents. Two stores on one file (two running games) each write their whole contents: the
+/// last save wins, and neither ever reads a half-written file.
 /// </summary>
 public sealed class KeyValueStore
 {
+    // Temporary files older than this are a crash's leftovers, not another game's save in progress.
+    private static readonly TimeSpan _staleTemporaryAge = TimeSpan.FromMinutes(10);
+
     private readonly object _gate = new();
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
+    // The file was there but could not be read: a save would replace it with what this store holds.
+    private bool _unreadFile;
 
     public KeyValueStore(string filePath)
     {
@@ -26,6 +35,12 @@ public sealed class KeyValueStore
 
     /// <summary>The name a damaged file was moved to when it was read, or null.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>
+    /// Why saves may not reach the file, or null while nothing says so: the file could not be read
+    /// (a save would replace what it holds), a check found the folder unwritable, or the last save failed.
+    /// </summary>
+    public string? writeProblem { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -54,8 +69,14 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>Stores a finite value. NaN and the infinities are refused, the key keeping what it held: the file cannot hold them.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Saved data refused {value.ToString(CultureInfo.InvariantCulture)} for \"{key}\": it keeps only finite numbers.");
+            return;
+        }
         lock (_gate)
         {
             RemoveUnlocked(key);
@@ -94,9 +115,14 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Writes every value to the file atomically.</summary>
+    /// <summary>
+    /// Writes every value to the file atomically. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when it cannot, the previous file left whole.
+    /// </summary>
     public void Save()
     {
+        if (_unreadFile)
+            throw new IOException($"{FilePath} could not be read when the game started, and a save would replace what it holds");
         byte[] json;
         lock (_gate)
         {
@@ -108,17 +134,40 @@ public sealed class KeyValueStore
             };
             json = JsonSerializer.SerializeToUtf8Bytes(file, StoreFileJson.Default.StoreFile);
         }
+        AtomicFile.Write(FilePath, json);
+    }
 
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        string temporary = FilePath + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+    /// <summary>
+    /// Saves, and instead of throwing reports a failure to the error log (once, until a save
+    /// succeeds again) and returns false. What the file held before stays whole.
+    /// </summary>
+    public bool TrySave()
+    {
+        try
         {
-            stream.Write(json);
-            stream.Flush(flushToDisk: true);
+            Save();
+            writeProblem = null;
+            return true;
         }
-        File.Move(temporary, FilePath, overwrite: true);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (writeProblem is null)
+                Log.Error($"Saved data could not be written to {FilePath} ({ex.Message}); the file keeps what it held before.");
+            writeProblem ??= ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Tries whether saves can reach the file's folder: creates it when missing, writes and removes a
+    /// small probe file. Null when they can; else why not, also kept in <see cref="writeProblem"/>
+    /// for the caller to report.
+    /// </summary>
+    public string? CheckWritable()
+    {
+        string? problem = FolderProbe.WhyNotWritable(FilePath);
+        writeProblem ??= problem;
+        return problem;
     }
 
     private void RemoveUnlocked(string key)
@@ -130,35 +179,70 @@ public sealed class KeyValueStore
 
     private void Load()
     {
+        AtomicFile.RemoveStaleTemporaries(FilePath, _staleTemporaryAge);
         if (!File.Exists(FilePath))
             return;
+        byte[] bytes;
         try
         {
-            byte[] bytes = File.ReadAllBytes(FilePath);
-            StoreFile file = JsonSerializer.Deserialize(bytes, StoreFileJson.Default.StoreFile)
-                ?? throw new JsonException("the file holds null");
-            foreach (var (key, value) in file.Ints ?? [])
-                _ints[key] = value;
-            foreach (var (key, value) in file.Floats ?? [])
-                if (!_ints.ContainsKey(key))
-                    _floats[key] = value;
-            foreach (var (key, value) in file.Strings ?? [])
-                if (!_ints.ContainsKey(key) && !_floats.ContainsKey(key))
-                    _strings[key] = value ?? string.Empty;
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Refused (a lock, a permission) is not damaged: the file stays, and no save may replace it.
+            _unreadFile = true;
+            writeProblem = ex.Message;
+            Log.Error($"Saved data in {FilePath} could not be read ({ex.Message}); the file stays as it is, and the game starts with empty saved data, which it will not save over the file.");
+            return;
+        }
+        try
+        {
+            StoreFile file = JsonSerializer.Deserialize(WithoutByteOrderMark(bytes), StoreFileJson.Default.StoreFile)
+                ?? throw new JsonException("the file holds null");
+            Fill(file);
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
         {
             DeleteAll();
             SetAside(ex);
         }
     }
 
+    private void Fill(StoreFile file)
+    {
+        var outOfRange = new List<string>();
+        foreach (var (key, value) in file.Ints ?? [])
+            _ints[key] = value;
+        foreach (var (key, value) in file.Floats ?? [])
+        {
+            if (_ints.ContainsKey(key))
+                continue;
+            if (float.IsFinite(value))
+                _floats[key] = value;
+            else
+                outOfRange.Add($"\"{key}\"");
+        }
+        foreach (var (key, value) in file.Strings ?? [])
+            if (!_ints.ContainsKey(key) && !_floats.ContainsKey(key))
+                _strings[key] = value ?? string.Empty;
+        if (outOfRange.Count > 0)
+            Log.Error($"Saved data in {FilePath} holds numbers beyond the range of a float for {string.Join(", ", outOfRange)}; they read as absent.");
+    }
+
+    // An editor may start the file with a UTF-8 byte-order mark; the JSON reader does not take one.
+    private static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] bytes)
+    {
+        ReadOnlySpan<byte> mark = [0xEF, 0xBB, 0xBF];
+        ReadOnlySpan<byte> all = bytes;
+        return all.StartsWith(mark) ? all[mark.Length..] : all;
+    }
+
     private void SetAside(Exception reason)
     {
-        string aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
+            string aside = FreeAsideName();
+            File.Move(FilePath, aside, overwrite: false);
             SetAsidePath = aside;
             Log.Error($"Saved data in {FilePath} could not be read ({reason.Message}); it was kept as {aside} and the game starts with empty saved data.");
         }
@@ -166,6 +250,16 @@ public sealed class KeyValueStore
         {
             Log.Error($"Saved data in {FilePath} could not be read ({reason.Message}) nor kept aside ({moveFailure.Message}); the game starts with empty saved data.");
         }
+    }
+
+    /// <summary>"prefs.json.damaged-&lt;time&gt;", with "-2", "-3", ... after it when one of that second is there already.</summary>
+    private string FreeAsideName()
+    {
+        string stem = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        string name = stem;
+        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++)
+            name = $"{stem}-{n}";
+        return name;
     }
 
     internal sealed class StoreFile

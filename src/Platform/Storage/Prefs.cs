@@ -42,4 +42,7 @@ public static class Prefs
     public static void DeleteKey(string key) => store.DeleteKey(key);
     public static void DeleteAll() => store.DeleteAll();
     public static void Save() => store.Save();
+
+    /// <summary>Saves without throwing: a failure goes to the error log and gives false.</summary>
+    public static bool TrySave() => store.TrySave();
 }

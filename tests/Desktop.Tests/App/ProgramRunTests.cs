@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Match3.Desktop.Tests.Support;
 using Match3.Desktop.Tests.Window;
@@ -97,39 +96,9 @@ public sealed class ProgramRunTests : IDisposable
     /// <summary>Runs the program; <paramref name="display"/>, when given, replaces DISPLAY (empty: no DISPLAY and no Wayland display).</summary>
     private (int exit, string[] output) RunProgram(string[] args, string? display)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Match3.Desktop.dll"));
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        start.Environment["MATCH3_DATA_DIR"] = _data;
-        if (display == "")
-        {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        else if (display is not null)
-        {
-            start.Environment["DISPLAY"] = display;
-        }
-        using Process process = Process.Start(start)!;
-        var lines = new List<string>();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The program did not quit after its frames.");
-        }
-        process.WaitForExit();
-        lock (lines)
-            return (process.ExitCode, [.. lines]);
+        using var program = new ProgramProcess(_data, asOrdinaryUser: false, display, args);
+        int exit = program.WaitForExit(TimeSpan.FromSeconds(90));
+        return (exit, [.. program.output, .. program.errors]);
     }
 
     private static Rectangle DrawnRect(string[] output, string kind, string name)
@@ -144,12 +113,6 @@ public sealed class ProgramRunTests : IDisposable
             }
         }
         throw new Xunit.Sdk.XunitException($"No {kind} \"{name}\" was drawn:\n{string.Join('\n', output)}");
-    }
-
-    private static string DotnetHost()
-    {
-        string? self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     public void Dispose()

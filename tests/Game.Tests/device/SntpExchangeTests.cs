@@ -78,14 +78,51 @@ public class SntpExchangeTests : DeviceTest
     }
 
     [Fact]
-    public async Task A_full_length_reply_is_not_checked_beyond_its_timestamp()
+    public async Task A_full_length_reply_is_not_checked_beyond_its_timestamp_and_stratum()
     {
         byte[] reply = SntpTestServer.TimeMessage(SecondsTo2024, 0);
         reply[0] = 0xFF;
-        reply[1] = 0;
+        reply[1] = 16;
+        reply.AsSpan(2, 38).Fill(0xA5);
         _server.Reply = _ => reply;
 
         Assert.Equal(new DateTime(2024, 1, 1, 8, 0, 0), await Ask(false, _server.address));
+    }
+
+    /// <summary>A refusal (stratum 0 with a kiss code) and a zero timestamp would read as the year 1900.</summary>
+    [Theory]
+    [InlineData(false, "refusal")]
+    [InlineData(true, "refusal")]
+    [InlineData(false, "zero")]
+    [InlineData(true, "zero")]
+    public async Task A_refusal_or_a_zero_transmit_timestamp_is_a_failed_exchange(bool asynchronous, string reply)
+    {
+        _server.Reply = _ => reply == "zero" ? SntpTestServer.TimeMessage(0, 0) : SntpTestServer.KissOfDeath("RATE");
+
+        DateTime time = await Ask(asynchronous, _server.address);
+
+        Assert.Equal(LocalClock.now, time);
+        string line = Assert.Single(Logs.DebugLines);
+        Assert.StartsWith("获取网络时间失败: ", line);
+        if (reply == "refusal")
+            Assert.Contains("RATE", line);
+    }
+
+    /// <summary>The seconds wrap in February 2036; with the top bit clear they count from the wrap.</summary>
+    [Theory]
+    [InlineData(false, 123010304u, 2040)]
+    [InlineData(true, 123010304u, 2040)]
+    [InlineData(false, 0u, 2036)]
+    public async Task A_timestamp_after_the_2036_wrap_reads_in_its_era(bool asynchronous, uint seconds, int year)
+    {
+        // 123010304 s after 2036-02-07 06:28:16 UTC is 2040-01-01 00:00:00 UTC; 0 s (with a fraction) is the wrap itself.
+        _server.Reply = _ => SntpTestServer.TimeMessage(seconds, 1u << 31);
+
+        DateTime time = await Ask(asynchronous, _server.address);
+
+        DateTime expectedUtc = year == 2040 ? new DateTime(2040, 1, 1, 0, 0, 0, 500) : new DateTime(2036, 2, 7, 6, 28, 16, 500);
+        Assert.Equal(expectedUtc.AddHours(8), time);
+        Assert.Empty(Logs.DebugLines);
     }
 
     [Theory]

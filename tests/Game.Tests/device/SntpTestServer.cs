@@ -51,6 +51,15 @@ internal sealed class SntpTestServer : IDisposable
         return message;
     }
 
+    /// <summary>A server's refusal ("kiss-o'-death"): stratum 0, the kiss code where the reference id goes, a zero timestamp.</summary>
+    public static byte[] KissOfDeath(string code)
+    {
+        byte[] message = TimeMessage(0, 0);
+        message[1] = 0;
+        System.Text.Encoding.ASCII.GetBytes(code, message.AsSpan(12, 4));
+        return message;
+    }
+
     /// <summary>A server that never answers.</summary>
     public static byte[]? Silence(byte[] request) => null;
 

@@ -1,0 +1,64 @@
+using Platform;
+using Raylib_cs;
+
+namespace Match3.Desktop.App;
+
+/// <summary>
+/// Plays by itself (--autoplay): starts a game from the title screen and, whenever the board waits
+/// for the player, makes the first move the hints know of. Each change of the score goes to the
+/// debug log as "Auto-play: score N", so a watcher (a test, a measuring script) can follow the game.
+/// It keeps its window in front: nobody is there to bring back a game paused in the background.
+/// </summary>
+internal sealed class AutoPlayer : Component
+{
+    // Lets the title (or the end of the last game) settle before the next game starts.
+    private const float MenuWaitSeconds = 1.5f;
+
+    private float _menuSince = -1f;
+    private int _lastScore;
+
+    /// <summary>Adds the player to the loaded scene.</summary>
+    public static AutoPlayer Add() => new GameObject(nameof(AutoPlayer)).AddComponent<AutoPlayer>();
+
+    protected override void Update()
+    {
+        if (!Raylib.IsWindowFocused())
+            Raylib.SetWindowFocused();
+        if (GameController.instance is not GameController game)
+            return;
+        if (GameController.state == GameState.Menu)
+            StartWhenTheTitleSettled(game);
+        else
+            MoveWhenTheBoardWaits();
+    }
+
+    private void StartWhenTheTitleSettled(GameController game)
+    {
+        if (game.gameOver is not null)
+            return;
+        float now = Time.realtimeSinceStartup;
+        if (_menuSince < 0f)
+            _menuSince = now;
+        if (now - _menuSince >= MenuWaitSeconds)
+        {
+            game.StartGame();
+            _menuSince = -1f;
+        }
+    }
+
+    private void MoveWhenTheBoardWaits()
+    {
+        int score = GameController.score;
+        if (score != _lastScore)
+        {
+            _lastScore = score;
+            Log.Debug($"Auto-play: score {score}");
+        }
+        if (GameController.state != GameState.Playing || TouchController.cancel || BoardController.updatingBoard)
+            return;
+        if (HintController.instance is not HintController hints || hints.hints.Count == 0)
+            return;
+        HintInfo move = hints.hints[0];
+        BoardController.TryMatch(move.gem, move.swaps[0]);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Match3.Desktop.Tests.Support;
+
+/// <summary>
+/// The game program in a process of its own, as a player starts it, with its saved data in a
+/// folder of the test's choosing. Standard output and standard error are kept apart (error lines
+/// go to standard error); a test can wait for a line and send the process a signal. Started by
+/// root with <c>asOrdinaryUser</c>, it runs as the user "nobody", whom folder permissions bind.
+/// </summary>
+internal sealed partial class ProgramProcess : IDisposable
+{
+    public const int SigHup = 1;
+    public const int SigTerm = 15;
+
+    private readonly Process _process;
+    private readonly List<string> _output = [];
+    private readonly List<string> _errors = [];
+
+    public const int NobodyId = 65534;
+
+    public ProgramProcess(string dataFolder, params string[] args)
+        : this(dataFolder, asOrdinaryUser: false, args)
+    {
+    }
+
+    public ProgramProcess(string dataFolder, bool asOrdinaryUser, params string[] args)
+        : this(dataFolder, asOrdinaryUser, display: null, args)
+    {
+    }
+
+    /// <summary>As the others; <paramref name="display"/>, when given, replaces DISPLAY (empty: no DISPLAY and no Wayland display).</summary>
+    public ProgramProcess(string dataFolder, bool asOrdinaryUser, string? display, string[] args)
+    {
+        bool switchUser = asOrdinaryUser && Environment.IsPrivilegedProcess;
+        var start = new ProcessStartInfo(switchUser ? "setpriv" : DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (switchUser)
+        {
+            // setpriv replaces itself with the program: the process id stays the program's.
+            foreach (string arg in (string[])[$"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", DotnetHost()])
+                start.ArgumentList.Add(arg);
+        }
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Match3.Desktop.dll"));
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["MATCH3_DATA_DIR"] = dataFolder;
+        if (display == "")
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+        _process = Process.Start(start)!;
+        _process.OutputDataReceived += (_, e) => Keep(_output, e.Data);
+        _process.ErrorDataReceived += (_, e) => Keep(_errors, e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string[] output
+    {
+        get { lock (_output) return [.. _output]; }
+    }
+
+    /// <summary>The lines on standard error: the error log's and the warnings about the logs themselves.</summary>
+    public string[] errors
+    {
+        get { lock (_output) return [.. _errors]; }
+    }
+
+    public string Transcript => $"standard error:\n{string.Join('\n', errors)}\nstandard output:\n{string.Join('\n', output.Where(l => !l.StartsWith("INFO:", StringComparison.Ordinal)))}";
+
+    private void Keep(List<string> lines, string? line)
+    {
+        if (line is null)
+            return;
+        lock (_output)
+        {
+            lines.Add(line);
+            Monitor.PulseAll(_output);
+        }
+    }
+
+    /// <summary>Waits until a line of standard output satisfies <paramref name="wanted"/>; false when the program ended or the time ran out first.</summary>
+    public bool WaitForOutput(Func<string, bool> wanted, TimeSpan within)
+    {
+        DateTime giveUp = DateTime.UtcNow + within;
+        lock (_output)
+        {
+            while (!_output.Any(wanted))
+            {
+                TimeSpan left = giveUp - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || _process.HasExited)
+                    return _output.Any(wanted);
+                Monitor.Wait(_output, TimeSpan.FromMilliseconds(Math.Min(left.TotalMilliseconds, 200)));
+            }
+            return true;
+        }
+    }
+
+    public void Signal(int signal) => Assert.Equal(0, SendSignal(_process.Id, signal));
+
+    /// <summary>The exit status, once the program has ended of itself; fails the test when it does not within <paramref name="within"/>.</summary>
+    public int WaitForExit(TimeSpan within)
+    {
+        if (!_process.WaitForExit(within))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail($"The program did not end.\n{Transcript}");
+        }
+        _process.WaitForExit(); // the last lines of output
+        return _process.ExitCode;
+    }
+
+    private static string DotnetHost()
+    {
+        string? self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+}
