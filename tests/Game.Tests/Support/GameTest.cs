@@ -28,6 +28,8 @@ public abstract class GameTest : IDisposable
         AdLayer.accounting = null;
         AdLayer.facade = null;
         AdLayer.statisticsPanel = null;
+        ReportSettings.Reset();
+        DeviceTool.extranetIpUrl = null;
     }
 
     protected string TempFolder => _sandbox.TempFolder;
