@@ -46,11 +46,12 @@ function drawChart(days) {
 async function load() {
   const status = document.getElementById("status");
   try {
-    const response = await fetch("/operator/api/overview", { credentials: "same-origin" });
+    // From the origin, which leaves out any user:password@ of the address bar (fetch refuses those).
+    const response = await fetch(new URL("/operator/api/overview", location.origin), { credentials: "same-origin" });
     if (!response.ok) throw new Error("HTTP " + response.status);
     const data = await response.json();
     fillTable("days", data.perDay, ["day", "reports"]);
-    fillTable("devices", data.devices, ["deviceId", "todayVideo", "monthVideo", "monthTotal", "lastReport"]);
+    fillTable("devices", data.devices.map(d => ({ ...d, monthTotal: Number(d.monthTotal).toFixed(2) })), ["deviceId", "todayVideo", "monthVideo", "monthTotal", "lastReport"]);
     fillTable("latest", data.latest, ["received", "deviceId", "ecpm", "adId", "appPlatform", "sonChannel", "startTime"]);
     drawChart(data.perDay);
     status.textContent = "Updated " + new Date().toLocaleTimeString();
