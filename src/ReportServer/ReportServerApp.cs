@@ -27,7 +27,7 @@ public static class ReportServerApp
 
         IReportStore store = settings.UsesPostgres ? new PostgresReportStore(settings.Postgres!) : new SqliteReportStore(settings.DataFolder);
         await store.InitializeAsync();
-        var committer = new GroupCommitter(store);
+        var committer = new GroupCommitter(store, settings.UsesPostgres ? 4 : 1);
         var statistics = new DeviceStatistics(store, settings.Clock);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(committer);

@@ -15,15 +15,19 @@ public sealed class GroupCommitter : IAsyncDisposable
     private readonly IReportStore _store;
     private readonly Channel<Pending> _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(32 * MaxBatch)
     {
-        SingleReader = true,
+        SingleReader = false,
         FullMode = BoundedChannelFullMode.Wait,
     });
     private readonly Task _writer;
 
-    public GroupCommitter(IReportStore store)
+    /// <summary>
+    /// <paramref name="writers"/> batches may commit at once: one for a database with a single
+    /// writer (SQLite), more for one that commits in parallel (PostgreSQL).
+    /// </summary>
+    public GroupCommitter(IReportStore store, int writers = 1)
     {
         _store = store;
-        _writer = Task.Run(WriteLoopAsync);
+        _writer = Task.WhenAll(Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoopAsync)));
     }
 
     /// <summary>Completes once the report is durably stored.</summary>

@@ -21,13 +21,13 @@ public abstract class SqlReportStore : IReportStore
         string.Join(", ", ValueColumns.Select(c => c + " TEXT NOT NULL")) +
         ", received_ms BIGINT NOT NULL, local_day TEXT NOT NULL, local_month TEXT NOT NULL, ecpm_value DOUBLE PRECISION NOT NULL, offset_minutes BIGINT NOT NULL";
 
+    // Few indexes, since each one costs every insert: the device's figures and the latest reports
+    // have theirs; the operator's per-day counts read the table through.
     protected static readonly string[] IndexStatements =
     [
         "CREATE INDEX IF NOT EXISTS reports_device_month ON reports (device_id, local_month, local_day)",
         "CREATE INDEX IF NOT EXISTS reports_device_received ON reports (device_id, received_ms)",
-        "CREATE INDEX IF NOT EXISTS reports_day ON reports (local_day)",
         "CREATE INDEX IF NOT EXISTS reports_received ON reports (received_ms)",
-        "CREATE INDEX IF NOT EXISTS reports_ad_id ON reports (ad_id)",
     ];
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken cancel);

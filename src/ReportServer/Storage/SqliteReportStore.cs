@@ -13,6 +13,8 @@ namespace Match3.ReportServer.Storage;
 public sealed class SqliteReportStore : SqlReportStore
 {
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private Writer? _writer;
 
     public SqliteReportStore(string dataFolder)
     {
@@ -46,32 +48,66 @@ public sealed class SqliteReportStore : SqlReportStore
 
     public override async Task WriteBatchAsync(IReadOnlyList<StoredReport> reports, CancellationToken cancel = default)
     {
-        await using DbConnection connection = await OpenAsync(cancel);
-        await using DbTransaction transaction = await connection.BeginTransactionAsync(cancel);
-        string[] columns = [.. ValueColumns, .. DerivedColumns];
-        await using DbCommand insert = connection.CreateCommand();
-        insert.Transaction = transaction;
-        insert.CommandText = $"INSERT INTO reports ({AllColumns}) VALUES ({string.Join(", ", columns.Select(c => "@" + c))})";
-        var parameters = columns.Select(c =>
+        // One writer connection with its insert prepared once: a batch then costs its rows and one sync.
+        await _writeLock.WaitAsync(cancel);
+        try
         {
-            DbParameter p = insert.CreateParameter();
-            p.ParameterName = "@" + c;
-            insert.Parameters.Add(p);
-            return p;
-        }).ToArray();
-        insert.Prepare();
-        foreach (StoredReport report in reports)
-        {
-            for (int i = 0; i < report.values.Length; i++)
-                parameters[i].Value = report.values[i];
-            int d = report.values.Length;
-            parameters[d].Value = report.receivedMs;
-            parameters[d + 1].Value = report.localDay;
-            parameters[d + 2].Value = report.localMonth;
-            parameters[d + 3].Value = report.ecpmValue;
-            parameters[d + 4].Value = report.offsetMinutes;
-            await insert.ExecuteNonQueryAsync(cancel);
+            _writer ??= await OpenWriterAsync(cancel);
+            using var transaction = (SqliteTransaction)await _writer.connection.BeginTransactionAsync(cancel);
+            _writer.insert.Transaction = transaction;
+            foreach (StoredReport report in reports)
+            {
+                SqliteParameterCollection parameters = _writer.insert.Parameters;
+                for (int i = 0; i < report.values.Length; i++)
+                    parameters[i].Value = report.values[i];
+                int d = report.values.Length;
+                parameters[d].Value = report.receivedMs;
+                parameters[d + 1].Value = report.localDay;
+                parameters[d + 2].Value = report.localMonth;
+                parameters[d + 3].Value = report.ecpmValue;
+                parameters[d + 4].Value = report.offsetMinutes;
+                _writer.insert.ExecuteNonQuery();
+            }
+            transaction.Commit();
         }
-        await transaction.CommitAsync(cancel);
+        catch
+        {
+            // A broken connection is not reused: the next batch opens a fresh one.
+            _writer?.Dispose();
+            _writer = null;
+            throw;
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+    }
+
+    private async Task<Writer> OpenWriterAsync(CancellationToken cancel)
+    {
+        var connection = (SqliteConnection)await OpenAsync(cancel);
+        SqliteCommand insert = connection.CreateCommand();
+        string[] columns = [.. ValueColumns, .. DerivedColumns];
+        insert.CommandText = $"INSERT INTO reports ({AllColumns}) VALUES ({string.Join(", ", columns.Select(c => "@" + c))})";
+        foreach (string column in columns)
+            insert.Parameters.Add(new SqliteParameter("@" + column, null));
+        return new Writer(connection, insert);
+    }
+
+    public override void Dispose()
+    {
+        _writer?.Dispose();
+        _writer = null;
+        _writeLock.Dispose();
+        base.Dispose();
+    }
+
+    private sealed record Writer(SqliteConnection connection, SqliteCommand insert) : IDisposable
+    {
+        public void Dispose()
+        {
+            insert.Dispose();
+            connection.Dispose();
+        }
     }
 }
