@@ -11,7 +11,10 @@ public interface IReportStore : IDisposable
     /// <summary>Stores the reports in one transaction; they are durable when the task completes.</summary>
     Task WriteBatchAsync(IReadOnlyList<StoredReport> reports, CancellationToken cancel = default);
 
-    /// <summary>The clock offset and phone type of the device's latest report, or null for a device without reports.</summary>
+    /// <summary>
+    /// The clock offset, phone type and arrival of the device's latest report by its own calendar
+    /// (its latest local day, the last stored of that day), or null for a device without reports.
+    /// </summary>
     Task<(long offsetMinutes, string phoneType, long receivedMs)?> LatestOfDeviceAsync(string deviceId, CancellationToken cancel = default);
 
     /// <summary>The device's reports of the local month, those of the local day among them, and the month's eCPM total.</summary>

@@ -21,12 +21,12 @@ public abstract class SqlReportStore : IReportStore
         string.Join(", ", ValueColumns.Select(c => c + " TEXT NOT NULL")) +
         ", received_ms BIGINT NOT NULL, local_day TEXT NOT NULL, local_month TEXT NOT NULL, ecpm_value DOUBLE PRECISION NOT NULL, offset_minutes BIGINT NOT NULL";
 
-    // Few indexes, since each one costs every insert: the device's figures and the latest reports
-    // have theirs; the operator's per-day counts read the table through.
+    // Each index costs every insert a page write (and, in a write-ahead log, a page of log): one
+    // index serves the device's figures and its latest report, one that only ever grows at its end
+    // serves the latest reports; the operator's per-day counts read the table through.
     protected static readonly string[] IndexStatements =
     [
-        "CREATE INDEX IF NOT EXISTS reports_device_month ON reports (device_id, local_month, local_day)",
-        "CREATE INDEX IF NOT EXISTS reports_device_received ON reports (device_id, received_ms)",
+        "CREATE INDEX IF NOT EXISTS reports_device_day ON reports (device_id, local_month, local_day)",
         "CREATE INDEX IF NOT EXISTS reports_received ON reports (received_ms)",
     ];
 
@@ -40,7 +40,7 @@ public abstract class SqlReportStore : IReportStore
     {
         await using DbConnection connection = await OpenAsync(cancel);
         await using DbCommand command = Command(connection,
-            "SELECT offset_minutes, phone_type, received_ms FROM reports WHERE device_id = @device ORDER BY received_ms DESC, id DESC LIMIT 1",
+            "SELECT offset_minutes, phone_type, received_ms FROM reports WHERE device_id = @device ORDER BY local_month DESC, local_day DESC, id DESC LIMIT 1",
             ("device", deviceId));
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel))

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Match3.ReportServer.Reports;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Match3.ReportServer.Storage;
 
@@ -48,26 +49,15 @@ public sealed class SqliteReportStore : SqlReportStore
 
     public override async Task WriteBatchAsync(IReadOnlyList<StoredReport> reports, CancellationToken cancel = default)
     {
-        // One writer connection with its insert prepared once: a batch then costs its rows and one sync.
+        // One writer connection with its insert prepared once, bound through SQLite's own calls:
+        // the batch then costs little more than its rows and one sync.
         await _writeLock.WaitAsync(cancel);
         try
         {
             _writer ??= await OpenWriterAsync(cancel);
-            using var transaction = (SqliteTransaction)await _writer.connection.BeginTransactionAsync(cancel);
-            _writer.insert.Transaction = transaction;
+            using SqliteTransaction transaction = _writer.connection.BeginTransaction();
             foreach (StoredReport report in reports)
-            {
-                SqliteParameterCollection parameters = _writer.insert.Parameters;
-                for (int i = 0; i < report.values.Length; i++)
-                    parameters[i].Value = report.values[i];
-                int d = report.values.Length;
-                parameters[d].Value = report.receivedMs;
-                parameters[d + 1].Value = report.localDay;
-                parameters[d + 2].Value = report.localMonth;
-                parameters[d + 3].Value = report.ecpmValue;
-                parameters[d + 4].Value = report.offsetMinutes;
-                _writer.insert.ExecuteNonQuery();
-            }
+                _writer.Insert(report);
             transaction.Commit();
         }
         catch
@@ -86,12 +76,16 @@ public sealed class SqliteReportStore : SqlReportStore
     private async Task<Writer> OpenWriterAsync(CancellationToken cancel)
     {
         var connection = (SqliteConnection)await OpenAsync(cancel);
-        SqliteCommand insert = connection.CreateCommand();
         string[] columns = [.. ValueColumns, .. DerivedColumns];
-        insert.CommandText = $"INSERT INTO reports ({AllColumns}) VALUES ({string.Join(", ", columns.Select(c => "@" + c))})";
-        foreach (string column in columns)
-            insert.Parameters.Add(new SqliteParameter("@" + column, null));
+        string sql = $"INSERT INTO reports ({AllColumns}) VALUES ({string.Join(", ", columns.Select(_ => "?"))})";
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, sql, out sqlite3_stmt insert));
         return new Writer(connection, insert);
+    }
+
+    private static void Check(SqliteConnection connection, int code)
+    {
+        if (code != raw.SQLITE_OK && code != raw.SQLITE_DONE)
+            throw new SqliteException(raw.sqlite3_errmsg(connection.Handle).utf8_to_string(), code);
     }
 
     public override void Dispose()
@@ -102,8 +96,23 @@ public sealed class SqliteReportStore : SqlReportStore
         base.Dispose();
     }
 
-    private sealed record Writer(SqliteConnection connection, SqliteCommand insert) : IDisposable
+    private sealed record Writer(SqliteConnection connection, sqlite3_stmt insert) : IDisposable
     {
+        public void Insert(StoredReport report)
+        {
+            int column = 1;
+            foreach (string value in report.values)
+                Check(connection, raw.sqlite3_bind_text(insert, column++, value));
+            Check(connection, raw.sqlite3_bind_int64(insert, column++, report.receivedMs));
+            Check(connection, raw.sqlite3_bind_text(insert, column++, report.localDay));
+            Check(connection, raw.sqlite3_bind_text(insert, column++, report.localMonth));
+            Check(connection, raw.sqlite3_bind_double(insert, column++, report.ecpmValue));
+            Check(connection, raw.sqlite3_bind_int64(insert, column, report.offsetMinutes));
+            int stepped = raw.sqlite3_step(insert);
+            raw.sqlite3_reset(insert);
+            Check(connection, stepped);
+        }
+
         public void Dispose()
         {
             insert.Dispose();
