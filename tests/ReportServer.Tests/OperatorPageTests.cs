@@ -10,9 +10,14 @@ public class OperatorPageTests
     private static async Task<IBrowser> LaunchAsync(IPlaywright playwright)
     {
         string chromium = TestServices.RequireChromium();
-        var args = new List<string> { "--headless=new", "--disable-gpu", "--disable-dev-shm-usage" };
+        // Without its background traffic the browser contacts nothing but the test's server.
+        var args = new List<string>
+        {
+            "--headless=new", "--disable-gpu", "--disable-dev-shm-usage", "--disable-quic", "--no-first-run",
+            "--disable-background-networking", "--disable-component-update", "--disable-sync",
+        };
         // Chromium's sandbox cannot start as root; a normal user keeps it.
-        if (Environment.UserName == "root")
+        if (Environment.IsPrivilegedProcess)
             args.Add("--no-sandbox");
         return await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions { ExecutablePath = chromium, Headless = true, Args = args });
     }
@@ -41,9 +46,12 @@ public class OperatorPageTests
         };
 
         IResponse? response = await page.GotoAsync(server.url + "/operator");
-        await page.WaitForFunctionAsync("document.querySelectorAll('#latest tbody tr').length === 3");
+        // Waiting by selector: the page's own policy forbids the evaluated strings a wait for a function would use.
+        await page.Locator("#latest tbody tr").Nth(2).WaitForAsync();
+        await page.Locator("#chart[data-bars]").WaitForAsync();
 
         Assert.Equal(200, response!.Status);
+        Assert.Equal(3, await page.Locator("#latest tbody tr").CountAsync());
         string devices = await page.InnerTextAsync("#devices");
         Assert.Contains("page-device-a", devices);
         Assert.Contains("page-device-b", devices);

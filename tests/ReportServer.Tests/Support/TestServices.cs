@@ -15,14 +15,19 @@ public static class TestServices
     /// <summary>The admin connection string of the test cluster; skips (or on CI fails) the test without one.</summary>
     public static string RequirePostgres() => Require(PostgresVariable, "PostgreSQL cluster");
 
-    /// <summary>The path of the headless browser; skips (or on CI fails) the test without one.</summary>
+    /// <summary>The path of the headless browser, from the setting or else PATH; skips (or on CI fails) the test without one.</summary>
     public static string RequireChromium()
     {
-        string path = Require(ChromiumVariable, "chromium");
+        string path = Environment.GetEnvironmentVariable(ChromiumVariable) is { Length: > 0 } set ? set : OnPath("chromium") ?? OnPath("chromium-browser") ?? Require(ChromiumVariable, "chromium");
         if (!File.Exists(path))
             Fail($"{ChromiumVariable} names {path}, which does not exist.");
         return path;
     }
+
+    private static string? OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, program))
+            .FirstOrDefault(File.Exists);
 
     private static string Require(string variable, string what)
     {
