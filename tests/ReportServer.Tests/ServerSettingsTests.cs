@@ -49,6 +49,19 @@ public class ServerSettingsTests
     }
 
     [Fact]
+    public async Task The_server_itself_does_not_start_on_an_open_address_with_the_built_in_token()
+    {
+        string folder = Directory.CreateTempSubdirectory("match3-report-").FullName;
+        var settings = new ServerSettings { Listen = "http://0.0.0.0:0", DataFolder = folder, OperatorPassword = OwnPassword };
+
+        var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() => ReportServerApp.BuildAsync(settings));
+
+        Assert.Contains("0.0.0.0", refusal.Message);
+        Assert.False(File.Exists(Path.Combine(folder, "reports.db")));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void An_empty_token_or_password_is_refused_anywhere()
     {
         Assert.Throws<InvalidOperationException>(() => ListenGuard.Check(new ServerSettings { AccessToken = "" }));
