@@ -18,7 +18,7 @@ public sealed class GroupCommitter : IAsyncDisposable
         SingleReader = false,
         FullMode = BoundedChannelFullMode.Wait,
     });
-    private readonly Task _writer;
+    private readonly Task _writers;
 
     /// <summary>
     /// <paramref name="writers"/> batches may commit at once: one for a database with a single
@@ -27,7 +27,7 @@ public sealed class GroupCommitter : IAsyncDisposable
     public GroupCommitter(IReportStore store, int writers = 1)
     {
         _store = store;
-        _writer = Task.WhenAll(Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoopAsync)));
+        _writers = Task.WhenAll(Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoopAsync)));
     }
 
     /// <summary>Completes once the report is durably stored.</summary>
@@ -68,7 +68,7 @@ public sealed class GroupCommitter : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
-        await _writer;
+        await _writers;
     }
 
     private sealed record Pending(StoredReport report, TaskCompletionSource stored);
