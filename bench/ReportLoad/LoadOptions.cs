@@ -1,7 +1,7 @@
 namespace Match3.ReportLoad;
 
 /// <summary>The command line: what to load, for how long, and whether to kill the server on the way.</summary>
-internal sealed record LoadOptions(string serverDll, string backend, string? postgres, int seconds, int concurrency, double killAfter, string dataFolder)
+internal sealed record LoadOptions(string serverDll, string backend, string? postgres, int seconds, int concurrency, double killAfter, string dataFolder, bool ownsDataFolder)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -24,6 +24,7 @@ internal sealed record LoadOptions(string serverDll, string backend, string? pos
             int.Parse(Value("seconds", "10")),
             int.Parse(Value("concurrency", "64")),
             double.Parse(Value("kill-after", "0"), System.Globalization.CultureInfo.InvariantCulture),
-            Value("data", Directory.CreateTempSubdirectory("match3-load-").FullName));
+            Value("data", "") is { Length: > 0 } data ? data : Directory.CreateTempSubdirectory("match3-load-").FullName,
+            Value("data", "").Length == 0);
     }
 }
