@@ -1,13 +1,18 @@
 #!/usr/bin/env bash
-# Runs every test of the solution. Installs what the window tests need, starts a virtual display
-# when there is none, and ends with the line "N passed, N failed" (", N skipped" when some were).
+# Runs every test of the solution. Installs what the tests need, starts a virtual display when
+# there is none and a throwaway PostgreSQL cluster, and ends with the line "N passed, N failed"
+# (", N skipped" when some were).
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
 bash scripts/setup.sh || echo "System package set-up failed; the window tests may be skipped." >&2
 
 . scripts/virtual-display.sh
-trap stop_virtual_display EXIT
+. scripts/test-services.sh
+trap 'stop_virtual_display; stop_test_services' EXIT
+# The tests' own cluster: durability is not under test there, so it skips the disk syncs.
+start_test_postgres "-c fsync=off -c synchronous_commit=off -c full_page_writes=off"
+find_test_browser
 
 results="TestResults"
 rm -rf "$results"

@@ -34,6 +34,8 @@ public static class SdkScene
         facade.adSoltManager = AdSlotSettings.Create();
         facade.analyticsKey = AnalyticsKey;
         ads.AddComponent<AdManager>();
+        // The report client, found by the facade at start-up when reporting is on.
+        ads.AddComponent<NetManager>();
 
         // The statistics panel waits hidden until the game shows it; registered now, so the game finds it.
         VipPanel panel = VipPanelContent.Build(ads.transform).AddComponent<VipPanel>();

@@ -1,20 +1,72 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Platform;
+
 namespace Match3;
 
-/// <summary>The report of one closed rewarded video; field names are its JSON keys, in this order.</summary>
+/// <summary>
+/// The report of one closed ad. Its fourteen fields are its JSON keys, written in this order,
+/// every value a string; a field without a value goes out as "".
+/// </summary>
+[Serializable]
 public sealed class AdData
 {
+    public const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
+
     public string ecpm = string.Empty;
     public string status = "success";
-    public string deviceId = string.Empty;
+    public string deviceId;
     public string adId = string.Empty;
-    public string userId = string.Empty;
+    public string userId;
     public string channel = "Main";
-    public string sonChannel = string.Empty;
-    public string appName = string.Empty;
+    public string sonChannel;
+    public string appName;
     public string appPlatform = string.Empty;
     public string adType = "instenctive_ad";
-    public string phoneBrand = string.Empty;
-    public string phoneType = string.Empty;
-    public string ip = string.Empty;
-    public string startTime = string.Empty;
+    public string phoneBrand;
+    public string phoneType;
+    public string ip;
+    public string startTime;
+
+    /// <summary>Takes the device's identity once; the public-address lookup blocks for one request.</summary>
+    public AdData()
+    {
+        deviceId = DeviceTool.GetDeviceUniqueIdentifier();
+        userId = DeviceTool.GetUserId();
+        sonChannel = Prefs.GetString("channel", "vantrel");
+        appName = AppIdentity.productName;
+        phoneBrand = SystemInfo.deviceModel;
+        phoneType = SystemInfo.deviceName;
+        ip = DeviceTool.GetExtranetIp();
+        startTime = FormatTime(LocalClock.now);
+    }
+
+    public static string FormatTime(DateTime local) => local.ToString(TimeFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The record as compact JSON, keys in declaration order.</summary>
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString(nameof(ecpm), ecpm ?? string.Empty);
+            writer.WriteString(nameof(status), status ?? string.Empty);
+            writer.WriteString(nameof(deviceId), deviceId ?? string.Empty);
+            writer.WriteString(nameof(adId), adId ?? string.Empty);
+            writer.WriteString(nameof(userId), userId ?? string.Empty);
+            writer.WriteString(nameof(channel), channel ?? string.Empty);
+            writer.WriteString(nameof(sonChannel), sonChannel ?? string.Empty);
+            writer.WriteString(nameof(appName), appName ?? string.Empty);
+            writer.WriteString(nameof(appPlatform), appPlatform ?? string.Empty);
+            writer.WriteString(nameof(adType), adType ?? string.Empty);
+            writer.WriteString(nameof(phoneBrand), phoneBrand ?? string.Empty);
+            writer.WriteString(nameof(phoneType), phoneType ?? string.Empty);
+            writer.WriteString(nameof(ip), ip ?? string.Empty);
+            writer.WriteString(nameof(startTime), startTime ?? string.Empty);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
 }

@@ -10,8 +10,22 @@ namespace Match3;
 /// <summary>The device's identifiers and network addresses.</summary>
 public sealed class DeviceTool
 {
-    /// <summary>A public IP echo service: it answers a GET with the caller's public IPv4 address and a line break.</summary>
-    public static string extranetIpUrl = "http://checkip.amazonaws.com/";
+    /// <summary>Where the report server answers with the caller's address as it sees it.</summary>
+    public const string EchoPath = "/ip";
+
+    private static string? _extranetIpUrl;
+
+    /// <summary>
+    /// The IP echo service: it answers a GET with the caller's address and a line break. By
+    /// default the report server's own echo, so nothing leaves the operator's servers; null goes
+    /// back to that default.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string extranetIpUrl
+    {
+        get => _extranetIpUrl ?? ReportSettings.serverUrl + EchoPath;
+        set => _extranetIpUrl = value;
+    }
 
     private static readonly Regex _lineBreaks = new("[\r\n]", RegexOptions.Compiled);
 

@@ -25,6 +25,13 @@ public sealed class ProgramFaultTests : IDisposable
 
     private static int ScoreOf(string line) => int.Parse(line[ScoreLine.Length..], CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The error lines but the report client's: no report server runs beside these tests, so its
+    /// exchanges fail and say so, which is not what these tests count.
+    /// </summary>
+    private static string[] SavingErrors(ProgramProcess program) =>
+        [.. program.errors.Where(line => !line.StartsWith("webRequest ", StringComparison.Ordinal))];
+
     private static bool IsNewBest(string line) => line.StartsWith(ScoreLine, StringComparison.Ordinal) && ScoreOf(line) > StoredBest;
 
     [SkippableTheory]
@@ -43,7 +50,7 @@ public sealed class ProgramFaultTests : IDisposable
         int lastShown = program.output.Where(l => l.StartsWith(ScoreLine, StringComparison.Ordinal)).Select(ScoreOf).Max();
         int saved = new KeyValueStore(Path.Combine(_temp, "prefs.json")).GetInt(GameController.HighScoreKey);
         Assert.True(saved > StoredBest && saved >= lastShown, $"Saved {saved}, last score {lastShown}.\n{program.Transcript}");
-        Assert.Empty(program.errors);
+        Assert.Empty(SavingErrors(program));
     }
 
     public static TheoryData<string> UnwritablePlaces =>
@@ -64,7 +71,7 @@ public sealed class ProgramFaultTests : IDisposable
 
             Assert.True(played, $"The game did not play.\n{program.Transcript}");
             Assert.True(exit == 0, $"The program ended with {exit}.\n{program.Transcript}");
-            string line = Assert.Single(program.errors);
+            string line = Assert.Single(SavingErrors(program));
             Assert.Contains(place == "a file in place of the logs folder" ? Path.Combine(data, "logs") : data, line);
             if (place is "a read-only disk" or "a data folder the user may not write" or "a full disk")
                 Assert.Equal(StoredBest, new KeyValueStore(Path.Combine(data, "prefs.json")).GetInt(GameController.HighScoreKey));

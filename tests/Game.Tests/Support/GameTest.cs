@@ -26,6 +26,8 @@ public abstract class GameTest : IDisposable
         GameController.state = GameState.Menu;
         SoundController.soundMuted = false;
         AdLayerInstances.Reset();
+        ReportSettings.Reset();
+        DeviceTool.extranetIpUrl = null;
     }
 
     protected string TempFolder => _sandbox.TempFolder;

@@ -10,7 +10,6 @@ namespace Match3.Tests.Device;
 public abstract class DeviceTest : GameTest
 {
     private readonly string[] _servers = [.. SaveTime.ntpServers];
-    private readonly string _echoUrl = DeviceTool.extranetIpUrl;
     private readonly TimeSpan _downloadTimeout = TextDownload.timeout;
     private readonly TimeSpan _lookupTimeout = HostLookup.timeout;
     private DateTime _utcNow;
@@ -30,7 +29,7 @@ public abstract class DeviceTest : GameTest
         SaveTime.ntpServers = _servers;
         SaveTime.ntpPort = 123;
         SaveTime.poolTimeoutMilliseconds = 2000;
-        DeviceTool.extranetIpUrl = _echoUrl;
+        DeviceTool.extranetIpUrl = null;
         TextDownload.timeout = _downloadTimeout;
         HostLookup.timeout = _lookupTimeout;
         LocalClock.Reset();

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Match3.ReportLoad;
+
+/// <summary>The report server as a process of its own on a free loopback port.</summary>
+internal sealed class ServerProcess : IDisposable
+{
+    private readonly LoadOptions _options;
+    private Process? _process;
+
+    public ServerProcess(LoadOptions options)
+    {
+        _options = options;
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        url = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}";
+    }
+
+    public string url { get; }
+
+    public async Task StartAsync()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(_options.serverDll);
+        start.ArgumentList.Add("--Listen=" + url);
+        start.ArgumentList.Add("--DataFolder=" + _options.dataFolder);
+        if (_options.postgres is not null)
+            start.ArgumentList.Add("--Postgres=" + _options.postgres);
+        _process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
+        _process.OutputDataReceived += (_, _) => { };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            try
+            {
+                if ((await client.GetAsync(url + "/ip")).IsSuccessStatusCode)
+                    return;
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+            {
+            }
+            if (_process.HasExited)
+                throw new InvalidOperationException($"The server exited with {_process.ExitCode}.");
+            await Task.Delay(100);
+        }
+        throw new TimeoutException("The server did not answer within 30 s.");
+    }
+
+    /// <summary>SIGKILL: the server gets no chance to finish anything.</summary>
+    public void Kill()
+    {
+        _process?.Kill(entireProcessTree: false);
+        _process?.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (_process is { HasExited: false })
+        {
+            _process.Kill();
+            _process.WaitForExit();
+        }
+        _process?.Dispose();
+    }
+}

@@ -1,0 +1,143 @@
+using System.Data.Common;
+using Match3.ReportServer.Reports;
+
+namespace Match3.ReportServer.Storage;
+
+/// <summary>The queries both database engines share; each engine opens its connections and writes its batches its own way.</summary>
+public abstract class SqlReportStore : IReportStore
+{
+    /// <summary>The report columns, in key order, with snake-case names.</summary>
+    protected static readonly string[] ValueColumns =
+    [
+        "ecpm", "status", "device_id", "ad_id", "user_id", "channel", "son_channel",
+        "app_name", "app_platform", "ad_type", "phone_brand", "phone_type", "ip", "start_time",
+    ];
+
+    protected static readonly string[] DerivedColumns = ["received_ms", "local_day", "local_month", "ecpm_value", "offset_minutes"];
+
+    protected static string AllColumns => string.Join(", ", ValueColumns.Concat(DerivedColumns));
+
+    protected static string ColumnDefinitions =>
+        string.Join(", ", ValueColumns.Select(c => c + " TEXT NOT NULL")) +
+        ", received_ms BIGINT NOT NULL, local_day TEXT NOT NULL, local_month TEXT NOT NULL, ecpm_value DOUBLE PRECISION NOT NULL, offset_minutes BIGINT NOT NULL";
+
+    // Each index costs every insert a page write (and, in a write-ahead log, a page of log): one
+    // index serves the device's figures and its latest report, one that only ever grows at its end
+    // serves the latest reports; the operator's per-day counts read the table through.
+    protected static readonly string[] IndexStatements =
+    [
+        "CREATE INDEX IF NOT EXISTS reports_device_day ON reports (device_id, local_month, local_day)",
+        "CREATE INDEX IF NOT EXISTS reports_received ON reports (received_ms)",
+    ];
+
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken cancel);
+
+    public abstract Task InitializeAsync(CancellationToken cancel = default);
+
+    public abstract Task WriteBatchAsync(IReadOnlyList<StoredReport> reports, CancellationToken cancel = default);
+
+    public async Task<(long offsetMinutes, string phoneType, long receivedMs)?> LatestOfDeviceAsync(string deviceId, CancellationToken cancel = default)
+    {
+        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbCommand command = Command(connection,
+            "SELECT offset_minutes, phone_type, received_ms FROM reports WHERE device_id = @device ORDER BY local_month DESC, local_day DESC, id DESC LIMIT 1",
+            ("device", deviceId));
+        await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel))
+            return null;
+        return (reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2));
+    }
+
+    public async Task<(int day, int month, double monthEcpm)> CountAsync(string deviceId, string localDay, string localMonth, CancellationToken cancel = default)
+    {
+        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbCommand command = Command(connection,
+            "SELECT COALESCE(SUM(CASE WHEN local_day = @day THEN 1 ELSE 0 END), 0), COUNT(*), COALESCE(SUM(ecpm_value), 0) " +
+            "FROM reports WHERE device_id = @device AND local_month = @month",
+            ("device", deviceId), ("day", localDay), ("month", localMonth));
+        await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
+        await reader.ReadAsync(cancel);
+        return (Convert.ToInt32(reader.GetValue(0)), Convert.ToInt32(reader.GetValue(1)), Convert.ToDouble(reader.GetValue(2)));
+    }
+
+    public async Task<IReadOnlyList<(string day, int reports)>> ReportsPerDayAsync(int days, CancellationToken cancel = default)
+    {
+        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbCommand command = Command(connection,
+            "SELECT local_day, COUNT(*) FROM reports GROUP BY local_day ORDER BY local_day DESC LIMIT @limit", ("limit", days));
+        var rows = new List<(string, int)>();
+        await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+            rows.Add((reader.GetString(0), Convert.ToInt32(reader.GetValue(1))));
+        return rows;
+    }
+
+    public async Task<IReadOnlyList<string>> RecentDevicesAsync(int devices, CancellationToken cancel = default)
+    {
+        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbCommand command = Command(connection,
+            "SELECT device_id FROM reports GROUP BY device_id ORDER BY MAX(received_ms) DESC LIMIT @limit", ("limit", devices));
+        var rows = new List<string>();
+        await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+            rows.Add(reader.GetString(0));
+        return rows;
+    }
+
+    public async Task<IReadOnlyList<StoredReport>> LatestReportsAsync(int reports, CancellationToken cancel = default)
+    {
+        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbCommand command = Command(connection,
+            $"SELECT {AllColumns} FROM reports ORDER BY received_ms DESC, id DESC LIMIT @limit", ("limit", reports));
+        var rows = new List<StoredReport>();
+        await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            string[] values = new string[ValueColumns.Length];
+            for (int i = 0; i < values.Length; i++)
+                values[i] = reader.GetString(i);
+            int d = values.Length;
+            rows.Add(new StoredReport(values, reader.GetInt64(d), reader.GetString(d + 1), reader.GetString(d + 2), reader.GetDouble(d + 3), reader.GetInt64(d + 4)));
+        }
+        return rows;
+    }
+
+    public async Task<long> CountAdIdsAsync(IReadOnlyCollection<string> adIds, CancellationToken cancel = default)
+    {
+        await using DbConnection connection = await OpenAsync(cancel);
+        long found = 0;
+        // In slices, so no statement grows past a database's parameter limit.
+        foreach (string[] slice in adIds.Chunk(500))
+        {
+            await using DbCommand command = connection.CreateCommand();
+            var names = new List<string>();
+            for (int i = 0; i < slice.Length; i++)
+            {
+                names.Add("@a" + i);
+                AddParameter(command, "a" + i, slice[i]);
+            }
+            command.CommandText = $"SELECT COUNT(DISTINCT ad_id) FROM reports WHERE ad_id IN ({string.Join(", ", names)})";
+            found += Convert.ToInt64(await command.ExecuteScalarAsync(cancel));
+        }
+        return found;
+    }
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+
+    protected static DbCommand Command(DbConnection connection, string sql, params (string name, object value)[] parameters)
+    {
+        DbCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach ((string name, object value) in parameters)
+            AddParameter(command, name, value);
+        return command;
+    }
+
+    protected static void AddParameter(DbCommand command, string name, object value)
+    {
+        DbParameter parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+    }
+}

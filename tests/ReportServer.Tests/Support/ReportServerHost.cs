@@ -1,0 +1,71 @@
+using Match3.ReportServer.Settings;
+using Match3.ReportServer.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Match3.ReportServer.Testing;
+
+/// <summary>
+/// A real report server in this process on a free loopback port, over the embedded database
+/// in a fresh folder unless the settings name a PostgreSQL database.
+/// </summary>
+public sealed class ReportServerHost : IAsyncDisposable, IDisposable
+{
+    private readonly WebApplication _app;
+    private readonly string? _ownFolder;
+
+    private ReportServerHost(WebApplication app, ServerSettings settings, string? ownFolder)
+    {
+        _app = app;
+        this.settings = settings;
+        _ownFolder = ownFolder;
+        url = app.Urls.First().TrimEnd('/');
+        store = app.Services.GetRequiredService<IReportStore>();
+    }
+
+    public ServerSettings settings { get; }
+
+    /// <summary>Base address, without a trailing slash.</summary>
+    public string url { get; }
+
+    public IReportStore store { get; }
+
+    public string accessToken => settings.AccessToken;
+
+    /// <summary>Starts a server; <paramref name="configure"/> may change the settings first.</summary>
+    public static ReportServerHost Start(Action<ServerSettings>? configure = null)
+    {
+        var settings = new ServerSettings { Listen = "http://127.0.0.1:0" };
+        string? folder = null;
+        configure?.Invoke(settings);
+        if (!settings.UsesPostgres && settings.DataFolder == new ServerSettings().DataFolder)
+        {
+            folder = Directory.CreateTempSubdirectory("match3-report-").FullName;
+            settings.DataFolder = folder;
+        }
+        WebApplication app = ReportServerApp.BuildAsync(settings).GetAwaiter().GetResult();
+        app.StartAsync().GetAwaiter().GetResult();
+        return new ReportServerHost(app, settings, folder);
+    }
+
+    public HttpClient Client() => new() { BaseAddress = new Uri(url + "/") };
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        if (_ownFolder is not null)
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(_ownFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
