@@ -36,6 +36,12 @@ public abstract class GameTest : IDisposable
 
     protected MemoryLogSink Logs => _sandbox.Logs;
 
+    /// <summary>
+    /// The error lines but the report client's: the game reports to the report server by default,
+    /// and none runs beside these tests, so its exchanges fail and say so.
+    /// </summary>
+    protected string[] ErrorLinesButReports => [.. Logs.ErrorLines.Where(line => !line.StartsWith("webRequest ", StringComparison.Ordinal))];
+
     /// <summary>Steps frames of 1/60 s until <paramref name="seconds"/> have passed.</summary>
     protected static void Run(float seconds) => Engine.StepSeconds(seconds);
 

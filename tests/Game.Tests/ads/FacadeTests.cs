@@ -151,6 +151,7 @@ public sealed class FacadeTests : AdTest
         LoadAdScene();
         VipPanel panel = AddPanel();
         panel.adMessageText = null;
+        facade.netManager = null;
 
         facade.OnAdsCloseCallBack(true, 12.5, 13, Rewarded);
 

@@ -39,7 +39,7 @@ public class SoakTests : BoardTest
             score = GameController.score;
         }
 
-        Assert.Empty(Logs.ErrorLines);
+        Assert.Empty(ErrorLinesButReports);
         Assert.True(blendersSetOff > 0, "no blender was ever swapped");
     }
 
@@ -69,6 +69,6 @@ public class SoakTests : BoardTest
             }
         }
         Assert.Null(BoardModelTests.FindLine());
-        Assert.Empty(Logs.ErrorLines);
+        Assert.Empty(ErrorLinesButReports);
     }
 }

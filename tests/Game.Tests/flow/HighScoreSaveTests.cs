@@ -30,7 +30,7 @@ public sealed class HighScoreSaveTests : PlayingSceneTest
         Assert.True(Engine.StepUntil(() => GameController.state == GameState.Menu && game.gameOver is null, 5f));
 
         Assert.Equal(savedAfterTheGame, SavedHighScore);
-        Assert.Empty(Logs.ErrorLines);
+        Assert.Empty(ErrorLinesButReports);
     }
 
     [Fact]

@@ -39,6 +39,6 @@ public sealed class SavedDataNoticeTests : PlayingSceneTest
         Run(1f);
 
         Assert.Equal(SavedDataNotice.Notice, NoticeText);
-        Assert.Contains(StorePath, Assert.Single(Logs.ErrorLines));
+        Assert.Contains(StorePath, Assert.Single(ErrorLinesButReports));
     }
 }
