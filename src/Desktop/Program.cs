@@ -3,7 +3,7 @@ using Match3.Desktop.Measure;
 
 namespace Match3.Desktop;
 
-/// <summary>Starts the game in a window (or, with --bare, the bare comparison window).</summary>
+/// <summary>Starts the game in a window (or, with --bare, a comparison window).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -24,6 +24,8 @@ public static class Program
             Console.Out.WriteLine(ProgramOptions.Usage);
             return 0;
         }
-        return options.bare ? BareWindow.Run(options) : GameProgram.Run(options);
+        if (options.bare)
+            return options.minimal ? MinimalWindow.Run(options) : BareWindow.Run(options);
+        return GameProgram.Run(options);
     }
 }
