@@ -16,8 +16,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds="${1:-10}"
 
-bash scripts/setup.sh >/dev/null 2>&1 || true
-dotnet build -c Release src/Desktop -v quiet -nologo >/dev/null
+# The program as the run command starts it (built only when the sources changed).
+program="$(bash scripts/build-program.sh)"
 
 . scripts/virtual-display.sh
 work="$(mktemp -d)"
@@ -29,7 +29,6 @@ cleanup() {
 }
 trap cleanup EXIT
 
-program="src/Desktop/bin/Release/net10.0/Match3.Desktop.dll"
 runs=0
 # measure STORE ARGS...: one run with a fresh data folder (STORE: new or returning), its line of figures.
 measure() {
@@ -38,7 +37,7 @@ measure() {
     local data="$work/data-$runs"
     mkdir -p "$data"
     if [ "$store" = returning ]; then cp bench/returning-player/prefs.json "$data/"; fi
-    MATCH3_DATA_DIR="$data" dotnet "$program" --silent --measure-seconds "$seconds" "$@" | grep '^measure '
+    MATCH3_DATA_DIR="$data" "$program" --silent --measure-seconds "$seconds" "$@" | grep '^measure '
 }
 
 # A game paused because another window took the focus: once the game has filled its board, a
@@ -46,10 +45,10 @@ measure() {
 measure_paused() {
     local out="$work/paused.txt" data="$work/data-paused"
     mkdir -p "$data"
-    MATCH3_DATA_DIR="$data" dotnet "$program" --silent --measure-seconds "$seconds" --measure paused >"$out" &
+    MATCH3_DATA_DIR="$data" "$program" --silent --measure-seconds "$seconds" --measure paused >"$out" &
     local game_pid=$!
     for _ in $(seq 300); do grep -q '^measure-note ready for the background' "$out" && break; sleep 0.1; done
-    MATCH3_DATA_DIR="$data" dotnet "$program" --silent --bare --minimal --measure title --fps 10 \
+    MATCH3_DATA_DIR="$data" "$program" --silent --bare --minimal --measure title --fps 10 \
         --measure-seconds $((seconds + 60)) >/dev/null &
     thief_pid=$!
     wait "$game_pid" || true
