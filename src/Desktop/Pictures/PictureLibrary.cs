@@ -7,11 +7,11 @@ namespace Match3.Desktop.Pictures;
 /// <summary>
 /// The pictures sprites name, painted at start-up, and the textures that code fills pixel by
 /// pixel (uploaded again whenever they change). A name without a picture is reported once.
+/// The gems share one texture, so a board draws without switching textures.
 /// </summary>
 internal sealed class PictureLibrary : IDisposable
 {
-
-    private readonly Dictionary<string, Texture2D> _named = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PictureRegion> _named = new(StringComparer.Ordinal);
     private readonly Dictionary<PlatformTexture, (Texture2D texture, int version)> _uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
@@ -19,30 +19,35 @@ internal sealed class PictureLibrary : IDisposable
     public static PictureLibrary PaintAll()
     {
         var library = new PictureLibrary();
-        foreach (GemType kind in Enum.GetValues<GemType>())
-            library.Add(GameDataContentNames.GemSprite(kind), GemPainter.Paint(kind));
-        library.Add(PlayingScene.BackgroundSprite, BackgroundPainter.Paint());
+        (Texture2D gems, var cells) = GemPainter.PaintAll();
+        foreach ((GemType kind, Rectangle cell) in cells)
+            library.Add(GameDataContentNames.GemSprite(kind), new PictureRegion(gems, cell));
+        library.Add(PlayingScene.BackgroundSprite, PictureRegion.Whole(BackgroundPainter.Paint()));
         return library;
     }
 
-    public void Add(string name, Texture2D texture)
+    /// <summary>Names a picture; the library owns its texture and unloads it once no name uses it.</summary>
+    public void Add(string name, PictureRegion picture)
     {
-        if (_named.Remove(name, out Texture2D old))
-            Raylib.UnloadTexture(old);
-        _named[name] = texture;
+        bool replaced = _named.Remove(name, out PictureRegion old);
+        _named[name] = picture;
+        if (replaced && !_named.Values.Any(p => p.texture.Id == old.texture.Id))
+            Raylib.UnloadTexture(old.texture);
     }
 
-    public bool TryGetNamed(string name, out Texture2D texture) => _named.TryGetValue(name, out texture);
+    public void Add(string name, Texture2D texture) => Add(name, PictureRegion.Whole(texture));
 
-    /// <summary>The texture that shows a sprite: its own pixels when it has any, else the picture of its name.</summary>
-    public bool TryGet(PlatformSprite sprite, out Texture2D texture)
+    public bool TryGetNamed(string name, out PictureRegion picture) => _named.TryGetValue(name, out picture);
+
+    /// <summary>The picture that shows a sprite: its own pixels when it has any, else the picture of its name.</summary>
+    public bool TryGet(PlatformSprite sprite, out PictureRegion picture)
     {
         if (sprite.texture is PlatformTexture pixels)
         {
-            texture = Upload(pixels);
+            picture = PictureRegion.Whole(Upload(pixels));
             return true;
         }
-        if (_named.TryGetValue(sprite.name, out texture))
+        if (_named.TryGetValue(sprite.name, out picture))
             return true;
         if (_reportedMissing.Add(sprite.name))
             Platform.Log.Debug($"No picture is named \"{sprite.name}\"; its sprites are drawn as plain boxes.");
@@ -95,7 +100,7 @@ internal sealed class PictureLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (Texture2D texture in _named.Values)
+        foreach (Texture2D texture in _named.Values.Select(p => p.texture).DistinctBy(t => t.Id))
             Raylib.UnloadTexture(texture);
         foreach (var (texture, _) in _uploaded.Values)
             Raylib.UnloadTexture(texture);

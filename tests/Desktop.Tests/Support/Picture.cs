@@ -38,6 +38,14 @@ internal sealed unsafe class Picture
 
     public static Picture Of(Texture2D texture) => TakeOver(Raylib.LoadImageFromTexture(texture));
 
+    /// <summary>The pixels of a picture's own rectangle of its texture.</summary>
+    public static Picture Of(Pictures.PictureRegion picture)
+    {
+        Image image = Raylib.LoadImageFromTexture(picture.texture);
+        Raylib.ImageCrop(ref image, picture.source);
+        return TakeOver(image);
+    }
+
     public void Save(string path)
     {
         fixed (RColor* data = _pixels)

@@ -1,6 +1,6 @@
 using Match3.Desktop.Tests.Support;
 using Xunit.Abstractions;
-using Texture2D = Raylib_cs.Texture2D;
+using Match3.Desktop.Pictures;
 
 namespace Match3.Desktop.Tests.Window;
 
@@ -18,8 +18,8 @@ public sealed class GemPictureTests(WindowFixture fixture, ITestOutputHelper out
         var masks = new Dictionary<GemType, bool[]>();
         foreach (GemType kind in Enum.GetValues<GemType>())
         {
-            Assert.True(backend.pictures.TryGetNamed(GameDataContentNames.GemSprite(kind), out Texture2D texture), $"There is no picture of {kind}.");
-            Picture picture = Picture.Of(texture);
+            Assert.True(backend.pictures.TryGetNamed(GameDataContentNames.GemSprite(kind), out PictureRegion region), $"There is no picture of {kind}.");
+            Picture picture = Picture.Of(region);
             if (Environment.GetEnvironmentVariable("MATCH3_SCREENSHOTS") is string folder && folder.Length > 0)
                 picture.Save(Path.Combine(folder, $"gem-{kind}.png"));
             bool[] mask = picture.OpaqueMask(MaskSize);
