@@ -19,6 +19,7 @@ internal sealed class DesktopBackend : IDisposable
 {
     private readonly BackgroundPause _pause = new();
     private bool _disposed;
+    private bool _firstFrameShown;
 
     private DesktopBackend(GameWindow window, GameFont font, PictureLibrary pictures, AudioDevice audio, IPointerSource pointer)
     {
@@ -34,11 +35,14 @@ internal sealed class DesktopBackend : IDisposable
     /// <summary>Opens the window and loads the font, the pictures and (unless <paramref name="sound"/> is off) the sounds.</summary>
     public static DesktopBackend Open(WindowOptions windowOptions, bool sound, IPointerSource? pointer = null)
     {
+        // The glyphs and the backdrop need no window: they are made while it opens.
+        Task<FontAtlas> glyphs = Task.Run(() => FontAtlas.Rasterise(GameFont.DefaultFolder, GameFont.DefaultPixelSize));
+        Task<byte[]> background = Task.Run(BackgroundPainter.PaintPixels);
         var window = new GameWindow(windowOptions);
         try
         {
-            GameFont font = GameFont.Load(GameFont.DefaultFolder);
-            PictureLibrary pictures = PictureLibrary.PaintAll();
+            GameFont font = GameFont.Load(glyphs.GetAwaiter().GetResult());
+            PictureLibrary pictures = PictureLibrary.PaintAll(background.GetAwaiter().GetResult());
             AudioDevice audio = AudioDevice.Open(sound);
             return new DesktopBackend(window, font, pictures, audio, pointer ?? new RaylibPointer());
         }
@@ -70,6 +74,9 @@ internal sealed class DesktopBackend : IDisposable
     /// </summary>
     public void RunFrame(float? fixedDelta = null, Action? beforePresent = null)
     {
+        // Pictures the first frame did not need are painted once it is shown.
+        if (_firstFrameShown)
+            pictures.PaintPending();
         window.SyncScreen();
         _pause.Update(window.isMinimized, window.isFocused);
         input.Poll();
@@ -87,6 +94,7 @@ internal sealed class DesktopBackend : IDisposable
             beforePresent();
         }
         Raylib.EndDrawing();
+        _firstFrameShown = true;
     }
 
     /// <summary>The frame drawn so far, read back from the window; call from <see cref="RunFrame"/>'s beforePresent.</summary>

@@ -23,6 +23,9 @@ internal static class GameProgram
         Console.CancelKeyPress += OnCancel;
         try
         {
+            // A returning player's saved data is read while the window opens; the store's lock
+            // makes the game's first use wait for it.
+            _ = Task.Run(() => Prefs.store);
             using DesktopBackend backend = DesktopBackend.Open(options.window, sound: !options.silent);
             GameContent.Register();
             SceneManager.LoadScene(PlayingScene.Name);

@@ -3,22 +3,12 @@ using Raylib_cs;
 namespace Match3.Desktop.Pictures;
 
 /// <summary>
-/// Paints pictures with raylib's shape functions into an off-screen texture once, at start-up.
+/// Paints pictures with raylib's shape functions into an off-screen texture once.
 /// Pictures are painted large and mipmapped, so that drawing them small on screen smooths their
 /// edges. Needs an open window.
 /// </summary>
 internal static class PictureCanvas
 {
-    public static Texture2D Paint(int width, int height, Action draw, bool opaque = false)
-    {
-        RenderTexture2D target = Raylib.LoadRenderTexture(width, height);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.Blank);
-        draw();
-        Raylib.EndTextureMode();
-        return Finish(target, opaque);
-    }
-
     /// <summary>
     /// Paints <paramref name="count"/> pictures of one size side by side into one texture, so that
     /// a frame draws them all without switching textures. Each is drawn by <paramref name="draw"/>
@@ -48,32 +38,20 @@ internal static class PictureCanvas
             Raylib.EndScissorMode();
         }
         Raylib.EndTextureMode();
-        return (Finish(target, opaque: false), cells);
+        return (Finish(target), cells);
     }
 
-    private static unsafe Texture2D Finish(RenderTexture2D target, bool opaque)
+    private static Texture2D Finish(RenderTexture2D target)
     {
         // A render texture reads back upside down.
         Image image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
         Raylib.ImageFlipVertical(ref image);
-        if (opaque && image.Format == PixelFormat.UncompressedR8G8B8A8)
-        {
-            // Blending translucent shapes into the target lowers its alpha; a backdrop stays solid.
-            // Set in place: raylib's own format conversion goes through floats and takes far longer.
-            var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
-            for (int i = 3; i < pixels.Length; i += 4)
-                pixels[i] = 255;
-        }
-        else if (!opaque)
-        {
-            // Made on the CPU: the software GL of a virtual display takes far longer to make them.
-            Raylib.ImageMipmaps(ref image);
-        }
+        // Made on the CPU: the software GL of a virtual display takes far longer to make them.
+        Raylib.ImageMipmaps(ref image);
         Texture2D texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        // A backdrop is drawn near its own size, so it needs no mipmaps.
-        Raylib.SetTextureFilter(texture, opaque ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

@@ -7,23 +7,39 @@ namespace Match3.Desktop.Pictures;
 /// <summary>
 /// The pictures sprites name, painted at start-up, and the textures that code fills pixel by
 /// pixel (uploaded again whenever they change). A name without a picture is reported once.
-/// The gems share one texture, so a board draws without switching textures.
+/// The gems share one texture, so a board draws without switching textures. They are painted
+/// right after the first frame (<see cref="PaintPending"/>), so the window shows sooner; a sprite
+/// that asks for one before then is left out of that frame.
 /// </summary>
 internal sealed class PictureLibrary : IDisposable
 {
     private readonly Dictionary<string, PictureRegion> _named = new(StringComparer.Ordinal);
     private readonly Dictionary<PlatformTexture, (Texture2D texture, int version)> _uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private bool _gemsPainted;
 
-    /// <summary>Paints every picture of the game; needs an open window.</summary>
-    public static PictureLibrary PaintAll()
+    /// <summary>
+    /// Paints the pictures the first frame needs and names the rest; needs an open window. The
+    /// backdrop's pixels may be painted beforehand, on any thread.
+    /// </summary>
+    public static PictureLibrary PaintAll(byte[]? backgroundPixels = null)
     {
         var library = new PictureLibrary();
+        library.Add(PlayingScene.BackgroundSprite, BackgroundPainter.Upload(backgroundPixels ?? BackgroundPainter.PaintPixels()));
+        foreach (GemType kind in Enum.GetValues<GemType>())
+            library._named[GameDataContentNames.GemSprite(kind)] = PictureRegion.NotYetPainted;
+        return library;
+    }
+
+    /// <summary>Paints the pictures still to be painted; call between frames (painting switches the drawing target).</summary>
+    public void PaintPending()
+    {
+        if (_gemsPainted)
+            return;
+        _gemsPainted = true;
         (Texture2D gems, var cells) = GemPainter.PaintAll();
         foreach ((GemType kind, Rectangle cell) in cells)
-            library.Add(GameDataContentNames.GemSprite(kind), new PictureRegion(gems, cell));
-        library.Add(PlayingScene.BackgroundSprite, PictureRegion.Whole(BackgroundPainter.Paint()));
-        return library;
+            Add(GameDataContentNames.GemSprite(kind), new PictureRegion(gems, cell));
     }
 
     /// <summary>Names a picture; the library owns its texture and unloads it once no name uses it.</summary>
@@ -31,13 +47,18 @@ internal sealed class PictureLibrary : IDisposable
     {
         bool replaced = _named.Remove(name, out PictureRegion old);
         _named[name] = picture;
-        if (replaced && !_named.Values.Any(p => p.texture.Id == old.texture.Id))
+        if (replaced && old.texture.Id != 0 && !_named.Values.Any(p => p.texture.Id == old.texture.Id))
             Raylib.UnloadTexture(old.texture);
     }
 
     public void Add(string name, Texture2D texture) => Add(name, PictureRegion.Whole(texture));
 
-    public bool TryGetNamed(string name, out PictureRegion picture) => _named.TryGetValue(name, out picture);
+    /// <summary>The picture of a name, painted first if it was still to be painted; call between frames.</summary>
+    public bool TryGetNamed(string name, out PictureRegion picture)
+    {
+        PaintPending();
+        return _named.TryGetValue(name, out picture);
+    }
 
     /// <summary>The picture that shows a sprite: its own pixels when it has any, else the picture of its name.</summary>
     public bool TryGet(PlatformSprite sprite, out PictureRegion picture)
@@ -100,7 +121,7 @@ internal sealed class PictureLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (Texture2D texture in _named.Values.Select(p => p.texture).DistinctBy(t => t.Id))
+        foreach (Texture2D texture in _named.Values.Select(p => p.texture).Where(t => t.Id != 0).DistinctBy(t => t.Id))
             Raylib.UnloadTexture(texture);
         foreach (var (texture, _) in _uploaded.Values)
             Raylib.UnloadTexture(texture);

@@ -6,4 +6,7 @@ namespace Match3.Desktop.Pictures;
 internal readonly record struct PictureRegion(Texture2D texture, Rectangle source)
 {
     public static PictureRegion Whole(Texture2D texture) => new(texture, new Rectangle(0, 0, texture.Width, texture.Height));
+
+    /// <summary>A picture whose texture is not made yet: drawing it draws nothing (raylib skips texture 0).</summary>
+    public static PictureRegion NotYetPainted => default;
 }
