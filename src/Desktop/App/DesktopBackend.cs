@@ -1,6 +1,7 @@
 using Match3.Desktop.Audio;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Input;
+using Match3.Desktop.Native;
 using Match3.Desktop.Pictures;
 using Match3.Desktop.Text;
 using Match3.Desktop.Window;
@@ -35,14 +36,17 @@ internal sealed class DesktopBackend : IDisposable
     /// <summary>Opens the window and loads the font, the pictures and (unless <paramref name="sound"/> is off) the sounds.</summary>
     public static DesktopBackend Open(WindowOptions windowOptions, bool sound, IPointerSource? pointer = null)
     {
+        NativeAllocator.KeepLargeBlocksApart();
         // The glyphs and the backdrop need no window: they are made while it opens.
         Task<FontAtlas> glyphs = Task.Run(() => FontAtlas.Rasterise(GameFont.DefaultFolder, GameFont.DefaultPixelSize));
-        Task<byte[]> background = Task.Run(BackgroundPainter.PaintPixels);
+        Task<NativeBuffer> background = Task.Run(PaintBackground);
         var window = new GameWindow(windowOptions);
         try
         {
             GameFont font = GameFont.Load(glyphs.GetAwaiter().GetResult());
-            PictureLibrary pictures = PictureLibrary.PaintAll(background.GetAwaiter().GetResult());
+            PictureLibrary pictures;
+            using (NativeBuffer backgroundPixels = background.GetAwaiter().GetResult())
+                pictures = PictureLibrary.PaintAll(backgroundPixels.span);
             AudioDevice audio = AudioDevice.Open(sound);
             return new DesktopBackend(window, font, pictures, audio, pointer ?? new RaylibPointer());
         }
@@ -51,6 +55,13 @@ internal sealed class DesktopBackend : IDisposable
             window.Dispose();
             throw;
         }
+    }
+
+    private static NativeBuffer PaintBackground()
+    {
+        var pixels = new NativeBuffer(BackgroundPainter.ByteCount);
+        BackgroundPainter.PaintPixels(pixels.span);
+        return pixels;
     }
 
     public GameWindow window { get; }

@@ -14,10 +14,14 @@ internal static class BackgroundPainter
 
     private const int Bubbles = 26;
 
-    /// <summary>The picture as rows of RGBA bytes from the top, fully opaque.</summary>
-    public static byte[] PaintPixels()
+    /// <summary>The size of the picture in bytes: RGBA rows from the top.</summary>
+    public const int ByteCount = Width * Height * 4;
+
+    /// <summary>Paints the picture into <paramref name="pixels"/> (<see cref="ByteCount"/> bytes), fully opaque.</summary>
+    public static void PaintPixels(Span<byte> pixels)
     {
-        var pixels = new byte[Width * Height * 4];
+        if (pixels.Length != ByteCount)
+            throw new ArgumentException($"The backdrop takes {ByteCount} bytes, not {pixels.Length}.", nameof(pixels));
         for (int y = 0; y < Height; y++)
         {
             Color row = Mix(Palette.SkyTop, Palette.SkyBottom, (y + 0.5f) / Height);
@@ -32,11 +36,10 @@ internal static class BackgroundPainter
             Blend(pixels, cx, cy, radius, Palette.Bubble);
             Blend(pixels, cx - radius * 0.35f, cy - radius * 0.35f, radius * 0.25f, Palette.Bubble);
         }
-        return pixels;
     }
 
     /// <summary>Uploads the painted pixels; needs an open window.</summary>
-    public static unsafe Texture2D Upload(byte[] pixels)
+    public static unsafe Texture2D Upload(ReadOnlySpan<byte> pixels)
     {
         Texture2D texture;
         fixed (byte* data = pixels)
@@ -51,7 +54,7 @@ internal static class BackgroundPainter
     }
 
     /// <summary>Lays a translucent disc over the pixels whose centres it covers.</summary>
-    private static void Blend(byte[] pixels, float cx, float cy, float radius, Color color)
+    private static void Blend(Span<byte> pixels, float cx, float cy, float radius, Color color)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(cx - radius)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(cx + radius));
         int y0 = Math.Max(0, (int)MathF.Floor(cy - radius)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(cy + radius));
@@ -76,7 +79,7 @@ internal static class BackgroundPainter
 
     private static byte Lerp(byte from, byte to, float t) => (byte)MathF.Round(from + (to - from) * t);
 
-    private static void Set(byte[] pixels, int x, int y, Color color)
+    private static void Set(Span<byte> pixels, int x, int y, Color color)
     {
         int at = (y * Width + x) * 4;
         pixels[at] = color.R;

@@ -20,12 +20,12 @@ internal sealed class PictureLibrary : IDisposable
 
     /// <summary>
     /// Paints the pictures the first frame needs and names the rest; needs an open window. The
-    /// backdrop's pixels may be painted beforehand, on any thread.
+    /// backdrop's pixels (<see cref="BackgroundPainter.PaintPixels"/>) may be painted beforehand, on any thread.
     /// </summary>
-    public static PictureLibrary PaintAll(byte[]? backgroundPixels = null)
+    public static PictureLibrary PaintAll(ReadOnlySpan<byte> backgroundPixels)
     {
         var library = new PictureLibrary();
-        library.Add(PlayingScene.BackgroundSprite, BackgroundPainter.Upload(backgroundPixels ?? BackgroundPainter.PaintPixels()));
+        library.Add(PlayingScene.BackgroundSprite, BackgroundPainter.Upload(backgroundPixels));
         foreach (GemType kind in Enum.GetValues<GemType>())
             library._named[GameDataContentNames.GemSprite(kind)] = PictureRegion.NotYetPainted;
         return library;

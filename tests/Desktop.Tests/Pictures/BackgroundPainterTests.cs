@@ -5,12 +5,18 @@ namespace Match3.Desktop.Tests.Pictures;
 /// <summary>The backdrop painted without a window: solid, sky-blue from light at the top to dark at the bottom, with lighter bubbles.</summary>
 public sealed class BackgroundPainterTests
 {
-    private readonly byte[] _pixels = BackgroundPainter.PaintPixels();
+    private readonly byte[] _pixels = Painted();
+
+    private static byte[] Painted()
+    {
+        var pixels = new byte[BackgroundPainter.ByteCount];
+        BackgroundPainter.PaintPixels(pixels);
+        return pixels;
+    }
 
     [Fact]
-    public void The_backdrop_is_solid_and_fills_its_frame()
+    public void The_backdrop_is_solid()
     {
-        Assert.Equal(BackgroundPainter.Width * BackgroundPainter.Height * 4, _pixels.Length);
         for (int i = 3; i < _pixels.Length; i += 4)
             Assert.Equal(255, _pixels[i]);
     }
