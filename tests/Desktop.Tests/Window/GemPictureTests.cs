@@ -39,4 +39,24 @@ public sealed class GemPictureTests(WindowFixture fixture, ITestOutputHelper out
             }
         }
     }
+
+    [SkippableFact]
+    public void The_gems_are_painted_after_the_first_frame_and_draw_nothing_before()
+    {
+        RequireWindow();
+        var backdrop = new byte[BackgroundPainter.ByteCount];
+        BackgroundPainter.PaintPixels(backdrop);
+        using PictureLibrary library = PictureLibrary.PaintAll(backdrop);
+        Platform.Sprite apple = GameDataContent.GemSprite(GemType.Apple);
+
+        // Before: known, so not drawn as a plain box, but without a texture (raylib draws nothing).
+        Assert.True(library.TryGet(apple, out PictureRegion before));
+        Assert.Equal(0u, before.texture.Id);
+
+        library.PaintPending();
+
+        Assert.True(library.TryGet(apple, out PictureRegion after));
+        Assert.NotEqual(0u, after.texture.Id);
+        Assert.InRange(Picture.Of(after).ShareNear(new Raylib_cs.Rectangle(96, 128, 64, 64), Palette.AppleRed, 30), 0.5f, 1f);
+    }
 }
