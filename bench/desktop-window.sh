@@ -1,46 +1,89 @@
 #!/usr/bin/env bash
-# Measures the game's window against a bare raylib window in the same run, on the same machine:
-# time from process start to the first drawn frame, CPU use while idle on the title screen at
-# 60 frames per second, frame time in a game (as fast as it can draw), managed bytes allocated per
-# frame and peak memory. The bare window draws a backdrop, 36 sprites and 10 labels, what the game
-# screen draws in number. Prints each run's figures, then the game / bare ratios.
+# Measures the game's window against raylib windows in the same run, on the same machine: time
+# from process start to the first drawn frame (for a new player and for a returning one with a
+# saved store), CPU use while idle on the title screen at 60 frames per second, frame time in a
+# game (as fast as it can draw), CPU use while a game is paused in the background, managed bytes
+# allocated per frame and peak memory. The yardsticks: a bare window that draws a backdrop, 36
+# sprites and 10 labels, what the game screen draws in number, and a minimal window that only
+# opens, clears and presents. Prints each run's figures, then a table of ratios and goals.
 #
 #   bash bench/desktop-window.sh [seconds-per-measure]      (default 10)
 #
-# Sound is off in every run (the bare window has none). Needs a display; starts Xvfb when there
-# is none.
+# Sound is off in every run (the yardsticks have none). Every run starts with its own data
+# folder: empty, or holding bench/returning-player/prefs.json for the returning player. Needs a
+# display; starts Xvfb when there is none.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds="${1:-10}"
 
-bash scripts/setup.sh >/dev/null 2>&1 || true
-dotnet build -c Release src/Desktop -v quiet -nologo >/dev/null
+# The program as the run command starts it (built only when the sources changed).
+program="$(bash scripts/build-program.sh)"
 
 . scripts/virtual-display.sh
-data="$(mktemp -d)"
-cleanup() { stop_virtual_display; rm -rf "$data"; }
+work="$(mktemp -d)"
+thief_pid=""
+cleanup() {
+    if [ -n "$thief_pid" ]; then kill "$thief_pid" 2>/dev/null || true; wait "$thief_pid" 2>/dev/null || true; fi
+    stop_virtual_display
+    rm -rf "$work"
+}
 trap cleanup EXIT
-export MATCH3_DATA_DIR="$data"
 
-program="src/Desktop/bin/Release/net10.0/Match3.Desktop.dll"
-measure() { dotnet "$program" --silent --measure-seconds "$seconds" "$@" | grep '^measure '; }
+runs=0
+# measure STORE ARGS...: one run with a fresh data folder (STORE: new or returning), its line of figures.
+measure() {
+    local store="$1"; shift
+    runs=$((runs + 1))
+    local data="$work/data-$runs"
+    mkdir -p "$data"
+    if [ "$store" = returning ]; then cp bench/returning-player/prefs.json "$data/"; fi
+    MATCH3_DATA_DIR="$data" "$program" --silent --measure-seconds "$seconds" "$@" | grep '^measure '
+}
 
-title=$(measure --measure title)
-bare_title=$(measure --bare --measure title)
-game=$(measure --measure game --fps 0)
-bare_game=$(measure --bare --measure game --fps 0)
-printf '%s\n%s\n%s\n%s\n' "$title" "$bare_title" "$game" "$bare_game"
+# A game paused because another window took the focus: once the game has filled its board, a
+# minimal window opens beside it and holds the focus until the game has measured.
+measure_paused() {
+    local out="$work/paused.txt" data="$work/data-paused"
+    mkdir -p "$data"
+    MATCH3_DATA_DIR="$data" "$program" --silent --measure-seconds "$seconds" --measure paused >"$out" &
+    local game_pid=$!
+    for _ in $(seq 300); do grep -q '^measure-note ready for the background' "$out" && break; sleep 0.1; done
+    MATCH3_DATA_DIR="$data" "$program" --silent --bare --minimal --measure title --fps 10 \
+        --measure-seconds $((seconds + 60)) >/dev/null &
+    thief_pid=$!
+    wait "$game_pid" || true
+    kill "$thief_pid" 2>/dev/null || true
+    wait "$thief_pid" 2>/dev/null || true
+    thief_pid=""
+    grep '^measure ' "$out"
+}
+
+title=$(measure new --measure title)
+returning=$(measure returning --measure title)
+minimal=$(measure new --bare --minimal --measure title)
+bare_title=$(measure new --bare --measure title)
+game=$(measure new --measure game --fps 0)
+bare_game=$(measure new --bare --measure game --fps 0)
+paused=$(measure_paused)
+# The ad overlays and the statistics panel are measured the same way once they exist: a
+# MeasureScene of their own (its set-up step in src/Desktop/Measure/MeasuredRun.cs) and a run
+# here, e.g. rewarded=$(measure new --measure rewarded --fps 0), with a row below against bare_game.
+printf '%s\n' "$title" "$returning" "$minimal" "$bare_title" "$game" "$bare_game" "$paused"
 
 field() { echo "$1" | tr ' ' '\n' | sed -n "s/^$2=//p"; }
-ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b + 0 == 0) print "n/a"; else printf "%.2f", a / b }'; }
-row() { printf '%-44s %12s %12s %8s\n' "$1" "$2" "$3" "$(ratio "$2" "$3")"; }
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b == "" || b == "-" || b + 0 == 0) print "n/a"; else printf "%.2f", a / b }'; }
+row() { printf '%-50s %10s %10s %7s  %s\n' "$1" "$2" "$3" "$(ratio "$2" "$3")" "$4"; }
 
 echo
-printf '%-44s %12s %12s %8s\n' "measure" "game" "bare" "ratio"
-row "start to first frame (ms)" "$(field "$title" first_frame_ms)" "$(field "$bare_title" first_frame_ms)"
-row "CPU idle on the title at 60 fps (% of a core)" "$(field "$title" cpu_percent)" "$(field "$bare_title" cpu_percent)"
-row "frame time in a game, uncapped (ms)" "$(field "$game" frame_ms)" "$(field "$bare_game" frame_ms)"
-row "managed bytes per frame, title" "$(field "$title" alloc_bytes_per_frame)" "$(field "$bare_title" alloc_bytes_per_frame)"
-row "managed bytes per frame, game" "$(field "$game" alloc_bytes_per_frame)" "$(field "$bare_game" alloc_bytes_per_frame)"
-row "  of which the window loop, game" "$(field "$game" alloc_window_bytes_per_frame)" "$(field "$bare_game" alloc_window_bytes_per_frame)"
-row "peak memory, game (MB)" "$(field "$game" peak_mb)" "$(field "$bare_game" peak_mb)"
+printf '%-50s %10s %10s %7s  %s\n' "measure" "game" "yardstick" "ratio" "goal"
+row "start to first frame, new player (ms)" "$(field "$title" first_frame_ms)" "$(field "$minimal" first_frame_ms)" "<= 1.25 x minimal"
+row "start to first frame, returning player (ms)" "$(field "$returning" first_frame_ms)" "$(field "$minimal" first_frame_ms)" "<= 1.25 x minimal"
+row "start to first frame, new player (ms)" "$(field "$title" first_frame_ms)" "$(field "$bare_title" first_frame_ms)" "against the bare window"
+row "CPU idle on the title at 60 fps (% of a core)" "$(field "$title" cpu_percent)" "$(field "$bare_title" cpu_percent)" "against the bare window"
+row "frame time in a game, uncapped (ms)" "$(field "$game" frame_ms)" "$(field "$bare_game" frame_ms)" "<= 1.05 x bare"
+row "CPU paused in the background (% of a core)" "$(field "$paused" cpu_percent)" "-" "<= 2"
+row "  frames a second while paused" "$(field "$paused" fps)" "-" "a few"
+row "managed bytes per frame, title" "$(field "$title" alloc_bytes_per_frame)" "$(field "$bare_title" alloc_bytes_per_frame)" "0"
+row "managed bytes per frame, game" "$(field "$game" alloc_bytes_per_frame)" "$(field "$bare_game" alloc_bytes_per_frame)" "0"
+row "  of which the window loop, game" "$(field "$game" alloc_window_bytes_per_frame)" "$(field "$bare_game" alloc_window_bytes_per_frame)" "0"
+row "peak memory, game (MB)" "$(field "$game" peak_mb)" "$(field "$bare_game" peak_mb)" "<= 1.10 x bare"

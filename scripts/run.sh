@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Builds and starts the game in a window.
+# Starts the game in a window; builds it first only when its sources changed (see build-program.sh).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-bash scripts/setup.sh || true
-exec dotnet run --project src/Desktop -c Release -- "$@"
+program="$(bash scripts/build-program.sh)"
+exec "$program" "$@"

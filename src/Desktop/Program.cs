@@ -4,7 +4,7 @@ using Match3.Desktop.Window;
 
 namespace Match3.Desktop;
 
-/// <summary>Starts the game in a window (or, with --bare, the bare comparison window).</summary>
+/// <summary>Starts the game in a window (or, with --bare, a comparison window).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -30,6 +30,8 @@ public static class Program
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        return options.bare ? BareWindow.Run(options) : GameProgram.Run(options);
+        if (options.bare)
+            return options.minimal ? MinimalWindow.Run(options) : BareWindow.Run(options);
+        return GameProgram.Run(options);
     }
 }

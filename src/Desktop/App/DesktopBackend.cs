@@ -2,6 +2,7 @@ using Match3.Desktop.Ads;
 using Match3.Desktop.Audio;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Input;
+using Match3.Desktop.Native;
 using Match3.Desktop.Pictures;
 using Match3.Desktop.Text;
 using Match3.Desktop.Window;
@@ -20,6 +21,7 @@ internal sealed class DesktopBackend : IDisposable
 {
     private readonly BackgroundPause _pause = new();
     private bool _disposed;
+    private bool _firstFrameShown;
 
     private DesktopBackend(GameWindow window, GameFont font, PictureLibrary pictures, AudioDevice audio, IPointerSource pointer)
     {
@@ -37,11 +39,17 @@ internal sealed class DesktopBackend : IDisposable
     /// <summary>Opens the window and loads the font, the pictures and (unless <paramref name="sound"/> is off) the sounds.</summary>
     public static DesktopBackend Open(WindowOptions windowOptions, bool sound, IPointerSource? pointer = null)
     {
+        NativeAllocator.KeepLargeBlocksApart();
+        // The glyphs and the backdrop need no window: they are made while it opens.
+        Task<FontAtlas> glyphs = Task.Run(() => FontAtlas.Rasterise(GameFont.DefaultFolder, GameFont.DefaultPixelSize));
+        Task<NativeBuffer> background = Task.Run(PaintBackground);
         var window = new GameWindow(windowOptions);
         try
         {
-            GameFont font = GameFont.Load(GameFont.DefaultFolder);
-            PictureLibrary pictures = PictureLibrary.PaintAll();
+            GameFont font = GameFont.Load(glyphs.GetAwaiter().GetResult());
+            PictureLibrary pictures;
+            using (NativeBuffer backgroundPixels = background.GetAwaiter().GetResult())
+                pictures = PictureLibrary.PaintAll(backgroundPixels.span);
             AudioDevice audio = AudioDevice.Open(sound);
             return new DesktopBackend(window, font, pictures, audio, pointer ?? new RaylibPointer());
         }
@@ -50,6 +58,13 @@ internal sealed class DesktopBackend : IDisposable
             window.Dispose();
             throw;
         }
+    }
+
+    private static NativeBuffer PaintBackground()
+    {
+        var pixels = new NativeBuffer(BackgroundPainter.ByteCount);
+        BackgroundPainter.PaintPixels(pixels.span);
+        return pixels;
     }
 
     public GameWindow window { get; }
@@ -77,6 +92,9 @@ internal sealed class DesktopBackend : IDisposable
     /// </summary>
     public void RunFrame(float? fixedDelta = null, Action? beforePresent = null)
     {
+        // Pictures the first frame did not need are painted once it is shown.
+        if (_firstFrameShown)
+            pictures.PaintPending();
         window.SyncScreen();
         _pause.Update(window.isMinimized, window.isFocused);
         float step = fixedDelta ?? Raylib.GetFrameTime();
@@ -100,6 +118,7 @@ internal sealed class DesktopBackend : IDisposable
             beforePresent();
         }
         Raylib.EndDrawing();
+        _firstFrameShown = true;
     }
 
     /// <summary>The frame drawn so far, read back from the window; call from <see cref="RunFrame"/>'s beforePresent.</summary>

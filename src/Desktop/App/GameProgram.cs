@@ -14,9 +14,6 @@ namespace Match3.Desktop.App;
 /// </summary>
 internal static class GameProgram
 {
-    // How long the measuring runs let the title fade in, or a started game fill its board, before measuring.
-    private const float TitleSettleSeconds = 2f;
-    private const float GameFillSeconds = 5f;
 
     public static int Run(ProgramOptions options)
     {
@@ -26,6 +23,9 @@ internal static class GameProgram
         using var quit = new QuitSignals();
         try
         {
+            // A returning player's saved data is read while the window opens; the store's lock
+            // makes the game's first use wait for it.
+            _ = Task.Run(() => Prefs.store);
             using DesktopBackend backend = DesktopBackend.Open(options.window, sound: !options.silent);
             GameContent.Register();
             SceneManager.LoadScene(PlayingScene.Name);
@@ -48,8 +48,7 @@ internal static class GameProgram
 
     private static void Loop(DesktopBackend backend, ProgramOptions options, QuitSignals quit)
     {
-        RunMeter? meter = options.measure == MeasureScene.None ? null : new RunMeter(options.measure == MeasureScene.Title ? "title" : "game");
-        bool gameStarted = false;
+        MeasuredRun? measured = options.measure == MeasureScene.None ? null : new MeasuredRun(options.measure, options.measureSeconds);
         int frame = 0;
         // Made once: a closure made inside the loop would allocate every frame.
         Action? saveScreenshot = options.screenshot is string path ? () => SaveScreenshot(path) : null;
@@ -66,12 +65,8 @@ internal static class GameProgram
                 SceneManager.LoadScene(ParmsScene.Name);
             }
             throttle.AfterFrame(backend.isPaused);
-            if (meter is not null)
-            {
-                meter.FramePresented();
-                if (Step(meter, backend, options, ref gameStarted))
-                    break;
-            }
+            if (measured is not null && measured.FramePresented(backend))
+                break;
             if (last)
                 break;
         }
@@ -86,26 +81,6 @@ internal static class GameProgram
             Console.Out.WriteLine(FormattableString.Invariant($"sprite\t{sprite.rect.X:F1}\t{sprite.rect.Y:F1}\t{sprite.rect.Width:F1}\t{sprite.rect.Height:F1}\t{sprite.spriteName}"));
         foreach (Drawing.DrawnLabel label in frame.labels)
             Console.Out.WriteLine(FormattableString.Invariant($"label\t{label.rect.X:F1}\t{label.rect.Y:F1}\t{label.rect.Width:F1}\t{label.rect.Height:F1}\t{label.text.Replace('\n', ' ')}"));
-    }
-
-    /// <summary>Advances a measuring run; true when it is done.</summary>
-    private static bool Step(RunMeter meter, DesktopBackend backend, ProgramOptions options, ref bool gameStarted)
-    {
-        float now = Platform.Time.realtimeSinceStartup;
-        if (options.measure == MeasureScene.Game && !gameStarted && now >= TitleSettleSeconds)
-        {
-            GameController.instance?.StartGame();
-            gameStarted = true;
-        }
-        float settle = options.measure == MeasureScene.Game ? TitleSettleSeconds + GameFillSeconds : TitleSettleSeconds;
-        if (!meter.isMeasuring && now >= settle)
-            meter.StartSpan(backend.engineAllocatedBytes);
-        if (meter.isMeasuring && meter.spanSeconds >= options.measureSeconds)
-        {
-            Console.Out.WriteLine(meter.EndSpan(backend.engineAllocatedBytes));
-            return true;
-        }
-        return false;
     }
 
     private static void SaveScreenshot(string path)

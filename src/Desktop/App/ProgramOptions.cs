@@ -3,12 +3,16 @@ using Match3.Desktop.Window;
 
 namespace Match3.Desktop.App;
 
-/// <summary>What to measure in a measuring run: idle on the title screen, or a game in play.</summary>
+/// <summary>
+/// What to measure in a measuring run: idle on the title screen, a game in play, or a game paused
+/// because another window took the focus (the run waits until it has lost the focus).
+/// </summary>
 internal enum MeasureScene
 {
     None,
     Title,
     Game,
+    Paused,
 }
 
 /// <summary>The command line: everything is optional; without arguments the game simply starts.</summary>
@@ -23,10 +27,13 @@ internal sealed record ProgramOptions
           --frames N              quit after N frames
           --screenshot PATH       save the last frame as a PNG before quitting (with --frames)
           --print-drawn           list the sprites and labels of the last frame before quitting
-          --measure title|game    measure start-up, CPU, frame time, allocations and memory, then quit
+          --measure title|game|paused
+                                  measure start-up, CPU, frame time, allocations and memory, then quit
+                                  (paused: a game once the window has lost the focus)
           --measure-seconds S     how long to measure (default 10)
           --bare                  a bare raylib window of comparable sprites and labels, for comparison
           --autoplay              play by itself: start a game and make the first possible move each time
+          --minimal               with --bare: a window that only clears and presents (and takes the focus)
         """;
 
     public int width { get; init; } = WindowOptions.DefaultWidth;
@@ -41,6 +48,7 @@ internal sealed record ProgramOptions
     public float measureSeconds { get; init; } = 10f;
     public bool bare { get; init; }
     public bool autoplay { get; init; }
+    public bool minimal { get; init; }
     public bool help { get; init; }
 
     public WindowOptions window => new() { width = width, height = height, targetFps = fps, vsync = fps > 0 };
@@ -66,10 +74,13 @@ internal sealed record ProgramOptions
                 "--measure-seconds" => options with { measureSeconds = Seconds(arg, Value(args, ref i)) },
                 "--bare" => options with { bare = true },
                 "--autoplay" => options with { autoplay = true },
+                "--minimal" => options with { minimal = true },
                 "--help" or "-h" => options with { help = true },
                 _ => throw new ArgumentException($"Unknown option {arg}."),
             };
         }
+        if (options.minimal && !options.bare)
+            throw new ArgumentException("--minimal goes with --bare.");
         if (options.bare && options.measure == MeasureScene.None)
             options = options with { measure = MeasureScene.Game };
         return options;
@@ -101,6 +112,7 @@ internal sealed record ProgramOptions
     {
         "title" => MeasureScene.Title,
         "game" => MeasureScene.Game,
-        _ => throw new ArgumentException($"--measure takes title or game, not \"{value}\"."),
+        "paused" => MeasureScene.Paused,
+        _ => throw new ArgumentException($"--measure takes title, game or paused, not \"{value}\"."),
     };
 }

@@ -1,7 +1,6 @@
 using Platform;
 using Match3.Desktop.Pictures;
 using Raylib_cs;
-using Texture2D = Raylib_cs.Texture2D;
 using Transform = Platform.Transform;
 using RColor = Raylib_cs.Color;
 using PlatformCamera = Platform.Camera;
@@ -45,10 +44,14 @@ internal sealed class SpriteDrawer(PictureLibrary pictures)
         if (tint.A == 0 || dest.Width <= 0f || dest.Height <= 0f)
             return;
 
-        if (pictures.TryGet(sprite, out Texture2D texture))
+        if (pictures.TryGet(sprite, out PictureRegion picture))
         {
-            var source = new Rectangle(0, 0, renderer.flipX ? -texture.Width : texture.Width, renderer.flipY ? -texture.Height : texture.Height);
-            Raylib.DrawTexturePro(texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
+            Rectangle source = picture.source;
+            if (renderer.flipX)
+                source.Width = -source.Width;
+            if (renderer.flipY)
+                source.Height = -source.Height;
+            Raylib.DrawTexturePro(picture.texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
         }
         else
         {

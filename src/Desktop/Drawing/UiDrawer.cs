@@ -2,7 +2,6 @@ using Match3.Desktop.Pictures;
 using Match3.Desktop.Text;
 using Platform;
 using Raylib_cs;
-using Texture2D = Raylib_cs.Texture2D;
 using Image = Platform.Image;
 using Transform = Platform.Transform;
 using NVector2 = System.Numerics.Vector2;
@@ -131,10 +130,10 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
         if (tint.A == 0)
             return;
         tint = ColorConvert.Scale(tint, look.brightness);
-        if (image.sprite is Sprite sprite && pictures.TryGet(sprite, out Texture2D texture))
+        if (image.sprite is Sprite sprite && pictures.TryGet(sprite, out PictureRegion picture))
         {
-            Rectangle dest = image.preserveAspect ? Fit(box, texture.Width, texture.Height) : box;
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, NVector2.Zero, 0f, tint);
+            Rectangle dest = image.preserveAspect ? Fit(box, picture.source.Width, picture.source.Height) : box;
+            Raylib.DrawTexturePro(picture.texture, picture.source, dest, NVector2.Zero, 0f, tint);
         }
         else if (look.rounded)
         {
@@ -169,7 +168,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
     private static Rectangle ToWindow(Platform.Rect canvasRect, float scale) =>
         new(canvasRect.x * scale, Screen.height - (canvasRect.y + canvasRect.height) * scale, canvasRect.width * scale, canvasRect.height * scale);
 
-    private static Rectangle Fit(Rectangle box, int width, int height)
+    private static Rectangle Fit(Rectangle box, float width, float height)
     {
         float fit = MathF.Min(box.Width / width, box.Height / height);
         float w = width * fit, h = height * fit;

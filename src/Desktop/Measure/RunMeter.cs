@@ -7,7 +7,8 @@ namespace Match3.Desktop.Measure;
 /// Measures a run of the window loop for the comparison with a bare raylib window: time from
 /// process start to the first drawn frame, and over a measuring span the CPU share, the mean
 /// frame time, the managed bytes the loop thread allocated per frame (split into the engine's
-/// frames, that is the game's own code, and the rest of the window loop), and the peak memory.
+/// frames, that is the game's own code, and the rest of the window loop), and the peak memory
+/// (and, at the end, the bytes the managed heap holds).
 /// </summary>
 internal sealed class RunMeter(string label)
 {
@@ -58,6 +59,7 @@ internal sealed class RunMeter(string label)
             $"measure run={label} first_frame_ms={_firstFrameMs ?? 0:F0} frames={_frames} fps={_frames / seconds:F1} " +
             $"frame_ms={seconds * 1000.0 / frames:F3} cpu_percent={cpu / seconds * 100.0:F1} " +
             $"alloc_bytes_per_frame={(double)allocated / frames:F1} alloc_engine_bytes_per_frame={(double)inEngine / frames:F1} " +
-            $"alloc_window_bytes_per_frame={(double)(allocated - inEngine) / frames:F1} peak_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}");
+            $"alloc_window_bytes_per_frame={(double)(allocated - inEngine) / frames:F1} peak_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} " +
+            $"managed_mb={GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0):F1}");
     }
 }

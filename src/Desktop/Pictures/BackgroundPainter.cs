@@ -1,26 +1,90 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Match3.Desktop.Pictures;
 
-/// <summary>The backdrop behind the board: a sky-blue gradient with soft bubbles, in a portrait 9:16 frame.</summary>
+/// <summary>
+/// The backdrop behind the board: a sky-blue gradient with soft bubbles, in a portrait 9:16 frame.
+/// Painted on the CPU (<see cref="PaintPixels"/> needs no window, so it runs while the window
+/// opens), then uploaded.
+/// </summary>
 internal static class BackgroundPainter
 {
     public const int Width = 540;
     public const int Height = 960;
 
-    public static Texture2D Paint() => PictureCanvas.Paint(Width, Height, Draw, opaque: true);
+    private const int Bubbles = 26;
 
-    private static void Draw()
+    /// <summary>The size of the picture in bytes: RGBA rows from the top.</summary>
+    public const int ByteCount = Width * Height * 4;
+
+    /// <summary>Paints the picture into <paramref name="pixels"/> (<see cref="ByteCount"/> bytes), fully opaque.</summary>
+    public static void PaintPixels(Span<byte> pixels)
     {
-        Raylib.DrawRectangleGradientV(0, 0, Width, Height, Palette.SkyTop, Palette.SkyBottom);
-        var random = new Random(7);
-        for (int i = 0; i < 26; i++)
+        if (pixels.Length != ByteCount)
+            throw new ArgumentException($"The backdrop takes {ByteCount} bytes, not {pixels.Length}.", nameof(pixels));
+        for (int y = 0; y < Height; y++)
         {
-            var at = new Vector2(random.Next(Width), random.Next(Height));
-            float radius = 14 + random.Next(60);
-            Raylib.DrawCircleV(at, radius, Palette.Bubble);
-            Raylib.DrawCircleV(at - new Vector2(radius * 0.35f, radius * 0.35f), radius * 0.25f, Palette.Bubble);
+            Color row = Mix(Palette.SkyTop, Palette.SkyBottom, (y + 0.5f) / Height);
+            for (int x = 0; x < Width; x++)
+                Set(pixels, x, y, row);
         }
+        var random = new Random(7);
+        for (int i = 0; i < Bubbles; i++)
+        {
+            float cx = random.Next(Width), cy = random.Next(Height);
+            float radius = 14 + random.Next(60);
+            Blend(pixels, cx, cy, radius, Palette.Bubble);
+            Blend(pixels, cx - radius * 0.35f, cy - radius * 0.35f, radius * 0.25f, Palette.Bubble);
+        }
+    }
+
+    /// <summary>Uploads the painted pixels; needs an open window.</summary>
+    public static unsafe Texture2D Upload(ReadOnlySpan<byte> pixels)
+    {
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        // Drawn near its own size, so it needs no mipmaps.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>Lays a translucent disc over the pixels whose centres it covers.</summary>
+    private static void Blend(Span<byte> pixels, float cx, float cy, float radius, Color color)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(cx - radius)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(cx + radius));
+        int y0 = Math.Max(0, (int)MathF.Floor(cy - radius)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(cy + radius));
+        float a = color.A / 255f, r2 = radius * radius;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                if (dx * dx + dy * dy > r2)
+                    continue;
+                int at = (y * Width + x) * 4;
+                pixels[at] = Lerp(pixels[at], color.R, a);
+                pixels[at + 1] = Lerp(pixels[at + 1], color.G, a);
+                pixels[at + 2] = Lerp(pixels[at + 2], color.B, a);
+            }
+        }
+    }
+
+    private static Color Mix(Color top, Color bottom, float t) =>
+        new(Lerp(top.R, bottom.R, t), Lerp(top.G, bottom.G, t), Lerp(top.B, bottom.B, t), (byte)255);
+
+    private static byte Lerp(byte from, byte to, float t) => (byte)MathF.Round(from + (to - from) * t);
+
+    private static void Set(Span<byte> pixels, int x, int y, Color color)
+    {
+        int at = (y * Width + x) * 4;
+        pixels[at] = color.R;
+        pixels[at + 1] = color.G;
+        pixels[at + 2] = color.B;
+        pixels[at + 3] = color.A;
     }
 }

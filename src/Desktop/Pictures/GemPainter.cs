@@ -15,7 +15,16 @@ internal static class GemPainter
     private const float Edge = 8f;
     private static readonly Vector2 Centre = new(Size / 2f, Size / 2f);
 
-    public static Texture2D Paint(GemType kind) => PictureCanvas.Paint(Size, Size, () => Draw(kind));
+    // Transparent pixels between the pictures, so that their smaller mipmaps do not run together.
+    private const int AtlasGap = 16;
+
+    /// <summary>Paints every kind into one texture; returns it and each kind's square in it.</summary>
+    public static (Texture2D texture, IReadOnlyList<(GemType kind, Rectangle cell)> pictures) PaintAll()
+    {
+        GemType[] kinds = Enum.GetValues<GemType>();
+        (Texture2D texture, Rectangle[] cells) = PictureCanvas.PaintAtlas(Size, kinds.Length, AtlasGap, i => Draw(kinds[i]));
+        return (texture, [.. kinds.Select((kind, i) => (kind, cells[i]))]);
+    }
 
     public static void Draw(GemType kind)
     {

@@ -7,42 +7,68 @@ namespace Match3.Desktop.Pictures;
 /// <summary>
 /// The pictures sprites name, painted at start-up, and the textures that code fills pixel by
 /// pixel (uploaded again whenever they change). A name without a picture is reported once.
+/// The gems share one texture, so a board draws without switching textures. They are painted
+/// right after the first frame (<see cref="PaintPending"/>), so the window shows sooner; a sprite
+/// that asks for one before then is left out of that frame.
 /// </summary>
 internal sealed class PictureLibrary : IDisposable
 {
-
-    private readonly Dictionary<string, Texture2D> _named = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PictureRegion> _named = new(StringComparer.Ordinal);
     private readonly Dictionary<PlatformTexture, (Texture2D texture, int version)> _uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private bool _gemsPainted;
 
-    /// <summary>Paints every picture of the game; needs an open window.</summary>
-    public static PictureLibrary PaintAll()
+    /// <summary>
+    /// Paints the pictures the first frame needs and names the rest; needs an open window. The
+    /// backdrop's pixels (<see cref="BackgroundPainter.PaintPixels"/>) may be painted beforehand, on any thread.
+    /// </summary>
+    public static PictureLibrary PaintAll(ReadOnlySpan<byte> backgroundPixels)
     {
         var library = new PictureLibrary();
+        library.Add(PlayingScene.BackgroundSprite, BackgroundPainter.Upload(backgroundPixels));
         foreach (GemType kind in Enum.GetValues<GemType>())
-            library.Add(GameDataContentNames.GemSprite(kind), GemPainter.Paint(kind));
-        library.Add(PlayingScene.BackgroundSprite, BackgroundPainter.Paint());
+            library._named[GameDataContentNames.GemSprite(kind)] = PictureRegion.NotYetPainted;
         return library;
     }
 
-    public void Add(string name, Texture2D texture)
+    /// <summary>Paints the pictures still to be painted; call between frames (painting switches the drawing target).</summary>
+    public void PaintPending()
     {
-        if (_named.Remove(name, out Texture2D old))
-            Raylib.UnloadTexture(old);
-        _named[name] = texture;
+        if (_gemsPainted)
+            return;
+        _gemsPainted = true;
+        (Texture2D gems, var cells) = GemPainter.PaintAll();
+        foreach ((GemType kind, Rectangle cell) in cells)
+            Add(GameDataContentNames.GemSprite(kind), new PictureRegion(gems, cell));
     }
 
-    public bool TryGetNamed(string name, out Texture2D texture) => _named.TryGetValue(name, out texture);
+    /// <summary>Names a picture; the library owns its texture and unloads it once no name uses it.</summary>
+    public void Add(string name, PictureRegion picture)
+    {
+        bool replaced = _named.Remove(name, out PictureRegion old);
+        _named[name] = picture;
+        if (replaced && old.texture.Id != 0 && !_named.Values.Any(p => p.texture.Id == old.texture.Id))
+            Raylib.UnloadTexture(old.texture);
+    }
 
-    /// <summary>The texture that shows a sprite: its own pixels when it has any, else the picture of its name.</summary>
-    public bool TryGet(PlatformSprite sprite, out Texture2D texture)
+    public void Add(string name, Texture2D texture) => Add(name, PictureRegion.Whole(texture));
+
+    /// <summary>The picture of a name, painted first if it was still to be painted; call between frames.</summary>
+    public bool TryGetNamed(string name, out PictureRegion picture)
+    {
+        PaintPending();
+        return _named.TryGetValue(name, out picture);
+    }
+
+    /// <summary>The picture that shows a sprite: its own pixels when it has any, else the picture of its name.</summary>
+    public bool TryGet(PlatformSprite sprite, out PictureRegion picture)
     {
         if (sprite.texture is PlatformTexture pixels)
         {
-            texture = Upload(pixels);
+            picture = PictureRegion.Whole(Upload(pixels));
             return true;
         }
-        if (_named.TryGetValue(sprite.name, out texture))
+        if (_named.TryGetValue(sprite.name, out picture))
             return true;
         if (_reportedMissing.Add(sprite.name))
             Platform.Log.Debug($"No picture is named \"{sprite.name}\"; its sprites are drawn as plain boxes.");
@@ -95,7 +121,7 @@ internal sealed class PictureLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (Texture2D texture in _named.Values)
+        foreach (Texture2D texture in _named.Values.Select(p => p.texture).Where(t => t.Id != 0).DistinctBy(t => t.Id))
             Raylib.UnloadTexture(texture);
         foreach (var (texture, _) in _uploaded.Values)
             Raylib.UnloadTexture(texture);

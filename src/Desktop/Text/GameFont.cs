@@ -14,9 +14,6 @@ internal sealed unsafe class GameFont : IDisposable
     public const string GlyphListFile = "glyphs.txt";
     public const int DefaultPixelSize = 64;
 
-    private const int AtlasPadding = 4;
-    private const int SkylinePacking = 1;
-
     private readonly Dictionary<int, int> _indexByCodepoint = [];
     private readonly bool _ownsFont;
 
@@ -45,45 +42,19 @@ internal sealed unsafe class GameFont : IDisposable
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
 
     /// <summary>Builds the font from the bundled files; needs an open window. Falls back to raylib's font, with an error line, when the files cannot be read.</summary>
-    public static GameFont Load(string folder, int pixelSize = DefaultPixelSize)
+    public static GameFont Load(string folder, int pixelSize = DefaultPixelSize) => Load(FontAtlas.Rasterise(folder, pixelSize));
+
+    /// <summary>Makes the font from glyphs rasterised beforehand (on any thread); needs an open window.</summary>
+    public static GameFont Load(FontAtlas atlas)
     {
-        try
-        {
-            int[] codepoints = [.. GlyphSet.Ascii(), .. GlyphSet.ReadExtra(Path.Combine(folder, GlyphListFile))];
-            using var loader = new GlyphLoader(pixelSize, codepoints, Path.Combine(folder, LatinFile), Path.Combine(folder, ChineseFile));
-            if (loader.glyphs.Count == 0)
-                return Fallback($"No glyph could be loaded from the fonts in {folder}.");
-
-            GlyphInfo* glyphs = loader.HandOver(out int count);
-            Rectangle* recs = null;
-            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, pixelSize, AtlasPadding, SkylinePacking);
-            // Mipmaps made on the CPU: the software GL of a virtual display takes far longer to make them.
-            Raylib.ImageMipmaps(ref atlas);
-            var font = new Font
-            {
-                BaseSize = pixelSize,
-                GlyphCount = count,
-                GlyphPadding = AtlasPadding,
-                Texture = Raylib.LoadTextureFromImage(atlas),
-                Recs = recs,
-                Glyphs = glyphs,
-            };
-            Raylib.UnloadImage(atlas);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-
-            var loaded = new GameFont(font, ownsFont: true, [.. loader.missing]);
-            if (loaded.missing.Count > 0)
-                Platform.Log.Error($"The fonts lack {loaded.missing.Count} characters of the glyph list: {Describe(loaded.missing)}");
-            return loaded;
-        }
-        catch (IOException ex)
-        {
-            return Fallback($"The game's fonts could not be read: {ex.Message}");
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            return Fallback($"The game's fonts could not be read: {ex.Message}");
-        }
+        if (atlas.failure is string reason)
+            return Fallback(reason);
+        Font font = atlas.Upload();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var loaded = new GameFont(font, ownsFont: true, atlas.missing);
+        if (loaded.missing.Count > 0)
+            Platform.Log.Error($"The fonts lack {loaded.missing.Count} characters of the glyph list: {Describe(loaded.missing)}");
+        return loaded;
     }
 
     private static GameFont Fallback(string reason)

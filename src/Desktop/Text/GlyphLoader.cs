@@ -1,3 +1,4 @@
+using Match3.Desktop.Native;
 using Raylib_cs;
 
 namespace Match3.Desktop.Text;
@@ -17,21 +18,32 @@ internal sealed unsafe class GlyphLoader : IDisposable
     public GlyphLoader(int pixelSize, IReadOnlyList<int> codepoints, params string[] fontFiles)
     {
         this.pixelSize = pixelSize;
-        byte[][] fonts = [.. fontFiles.Select(File.ReadAllBytes)];
-        foreach (int codepoint in codepoints)
+        var fonts = new List<NativeBuffer>();
+        try
         {
-            bool found = false;
-            foreach (byte[] font in fonts)
+            foreach (string file in fontFiles)
+                fonts.Add(NativeBuffer.ReadFile(file));
+            foreach (int codepoint in codepoints)
             {
-                if (TryLoad(font, codepoint, out GlyphInfo glyph))
+                bool found = false;
+                foreach (NativeBuffer font in fonts)
                 {
-                    _glyphs.Add(glyph);
-                    found = true;
-                    break;
+                    if (TryLoad(font, codepoint, out GlyphInfo glyph))
+                    {
+                        _glyphs.Add(glyph);
+                        found = true;
+                        break;
+                    }
                 }
+                if (!found)
+                    _missing.Add(codepoint);
             }
-            if (!found)
-                _missing.Add(codepoint);
+        }
+        finally
+        {
+            // The glyphs are copies: the font files are not needed once they are rasterised.
+            foreach (NativeBuffer font in fonts)
+                font.Dispose();
         }
     }
 
@@ -56,12 +68,10 @@ internal sealed unsafe class GlyphLoader : IDisposable
         return block;
     }
 
-    private bool TryLoad(byte[] font, int codepoint, out GlyphInfo glyph)
+    private bool TryLoad(NativeBuffer font, int codepoint, out GlyphInfo glyph)
     {
         glyph = default;
-        GlyphInfo* loaded;
-        fixed (byte* data = font)
-            loaded = Raylib.LoadFontData(data, font.Length, pixelSize, &codepoint, 1, FontType.Default);
+        GlyphInfo* loaded = Raylib.LoadFontData(font.data, font.length, pixelSize, &codepoint, 1, FontType.Default);
         if (loaded is null)
             return false;
         GlyphInfo candidate = loaded[0];

@@ -31,6 +31,13 @@ public sealed class ProgramOptionsTests
     }
 
     [Theory]
+    [InlineData("title", "Title")]
+    [InlineData("game", "Game")]
+    [InlineData("paused", "Paused")]
+    public void A_measuring_run_is_chosen_by_name(string name, string scene) =>
+        Assert.Equal(scene, ProgramOptions.Parse(["--measure", name]).measure.ToString());
+
+    [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--width", "wide")]
     [InlineData("--fps", "-1")]
@@ -38,6 +45,7 @@ public sealed class ProgramOptionsTests
     [InlineData("--measure-seconds", "0")]
     [InlineData("--frames")]
     [InlineData("--fullscreen")]
+    [InlineData("--minimal")]
     public void A_wrong_option_is_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => ProgramOptions.Parse(args));
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using PictureRegion = Match3.Desktop.Pictures.PictureRegion;
 using Image = Raylib_cs.Image;
 using Texture2D = Raylib_cs.Texture2D;
 using RColor = Raylib_cs.Color;
@@ -37,6 +38,14 @@ internal sealed unsafe class Picture
     }
 
     public static Picture Of(Texture2D texture) => TakeOver(Raylib.LoadImageFromTexture(texture));
+
+    /// <summary>The pixels of a picture's own rectangle of its texture.</summary>
+    public static Picture Of(PictureRegion picture)
+    {
+        Image image = Raylib.LoadImageFromTexture(picture.texture);
+        Raylib.ImageCrop(ref image, picture.source);
+        return TakeOver(image);
+    }
 
     public void Save(string path)
     {

@@ -1,6 +1,6 @@
 using Match3.Desktop.Tests.Support;
 using Xunit.Abstractions;
-using Texture2D = Raylib_cs.Texture2D;
+using Match3.Desktop.Pictures;
 
 namespace Match3.Desktop.Tests.Window;
 
@@ -18,8 +18,8 @@ public sealed class GemPictureTests(WindowFixture fixture, ITestOutputHelper out
         var masks = new Dictionary<GemType, bool[]>();
         foreach (GemType kind in Enum.GetValues<GemType>())
         {
-            Assert.True(backend.pictures.TryGetNamed(GameDataContentNames.GemSprite(kind), out Texture2D texture), $"There is no picture of {kind}.");
-            Picture picture = Picture.Of(texture);
+            Assert.True(backend.pictures.TryGetNamed(GameDataContentNames.GemSprite(kind), out PictureRegion region), $"There is no picture of {kind}.");
+            Picture picture = Picture.Of(region);
             if (Environment.GetEnvironmentVariable("MATCH3_SCREENSHOTS") is string folder && folder.Length > 0)
                 picture.Save(Path.Combine(folder, $"gem-{kind}.png"));
             bool[] mask = picture.OpaqueMask(MaskSize);
@@ -38,5 +38,25 @@ public sealed class GemPictureTests(WindowFixture fixture, ITestOutputHelper out
                 Assert.True(overlap < 0.85f, $"{kinds[a]} and {kinds[b]} have nearly the same outline ({overlap:P0} overlap).");
             }
         }
+    }
+
+    [SkippableFact]
+    public void The_gems_are_painted_after_the_first_frame_and_draw_nothing_before()
+    {
+        RequireWindow();
+        var backdrop = new byte[BackgroundPainter.ByteCount];
+        BackgroundPainter.PaintPixels(backdrop);
+        using PictureLibrary library = PictureLibrary.PaintAll(backdrop);
+        Platform.Sprite apple = GameDataContent.GemSprite(GemType.Apple);
+
+        // Before: known, so not drawn as a plain box, but without a texture (raylib draws nothing).
+        Assert.True(library.TryGet(apple, out PictureRegion before));
+        Assert.Equal(0u, before.texture.Id);
+
+        library.PaintPending();
+
+        Assert.True(library.TryGet(apple, out PictureRegion after));
+        Assert.NotEqual(0u, after.texture.Id);
+        Assert.InRange(Picture.Of(after).ShareNear(new Raylib_cs.Rectangle(96, 128, 64, 64), Palette.AppleRed, 30), 0.5f, 1f);
     }
 }

@@ -1,0 +1,93 @@
+using Raylib_cs;
+
+namespace Match3.Desktop.Text;
+
+/// <summary>
+/// The game font's glyphs rasterised and packed into one mipmapped atlas image, all on the CPU, so
+/// that it can be made on a worker thread while the window opens; <see cref="Upload"/> then turns
+/// it into a raylib font. When the font files cannot be read it holds the reason instead.
+/// </summary>
+internal sealed unsafe class FontAtlas
+{
+    private const int AtlasPadding = 4;
+    private const int SkylinePacking = 1;
+
+    private Image _image;
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private readonly int _count;
+    private readonly int _pixelSize;
+
+    private FontAtlas(string failure)
+    {
+        this.failure = failure;
+        missing = [];
+    }
+
+    private FontAtlas(Image image, GlyphInfo* glyphs, Rectangle* recs, int count, int pixelSize, IReadOnlyList<int> missing)
+    {
+        _image = image;
+        _glyphs = glyphs;
+        _recs = recs;
+        _count = count;
+        _pixelSize = pixelSize;
+        this.missing = missing;
+    }
+
+    /// <summary>Why no glyph could be loaded, or null.</summary>
+    public string? failure { get; }
+
+    /// <summary>Characters of the glyph list that no bundled font has.</summary>
+    public IReadOnlyList<int> missing { get; }
+
+    /// <summary>Rasterises the glyph list from the bundled fonts; needs no window.</summary>
+    public static FontAtlas Rasterise(string folder, int pixelSize)
+    {
+        try
+        {
+            int[] codepoints = [.. GlyphSet.Ascii(), .. GlyphSet.ReadExtra(Path.Combine(folder, GameFont.GlyphListFile))];
+            using var loader = new GlyphLoader(pixelSize, codepoints, Path.Combine(folder, GameFont.LatinFile), Path.Combine(folder, GameFont.ChineseFile));
+            if (loader.glyphs.Count == 0)
+                return new FontAtlas($"No glyph could be loaded from the fonts in {folder}.");
+
+            GlyphInfo* glyphs = loader.HandOver(out int count);
+            Rectangle* recs = null;
+            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, pixelSize, AtlasPadding, SkylinePacking);
+            // Mipmaps made on the CPU: the software GL of a virtual display takes far longer to make them.
+            Raylib.ImageMipmaps(ref atlas);
+            return new FontAtlas(atlas, glyphs, recs, count, pixelSize, [.. loader.missing]);
+        }
+        catch (IOException ex)
+        {
+            return new FontAtlas($"The game's fonts could not be read: {ex.Message}");
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            return new FontAtlas($"The game's fonts could not be read: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Makes the raylib font, which from then on owns the glyphs (raylib frees them when the font is
+    /// unloaded); needs an open window and may be called once.
+    /// </summary>
+    public Font Upload()
+    {
+        if (failure is not null || _glyphs is null)
+            throw new InvalidOperationException(failure ?? "The font atlas was uploaded already.");
+        var font = new Font
+        {
+            BaseSize = _pixelSize,
+            GlyphCount = _count,
+            GlyphPadding = AtlasPadding,
+            Texture = Raylib.LoadTextureFromImage(_image),
+            Recs = _recs,
+            Glyphs = _glyphs,
+        };
+        Raylib.UnloadImage(_image);
+        _image = default;
+        _glyphs = null;
+        _recs = null;
+        return font;
+    }
+}
