@@ -172,6 +172,28 @@ public sealed class ReportLoopTests : AdTest
         Assert.Equal(["adData.sonChannel vantrel", "adData.sonChannel desktop"], Logs.DebugLines.Where(l => l.StartsWith("adData.sonChannel ", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(0, "今日视频：2")] // an earlier day's eCPM and none today: the panel asks the server again
+    [InlineData(1, "今日视频：1")] // a video counted today: the panel shows its own count and asks nothing
+    public async Task Showing_the_panel_again_fetches_the_figures_only_after_an_earlier_video_and_none_today(int countedToday, string shown)
+    {
+        await using ReportServerHost server = StartServer();
+        Prefs.SetString("lastEcpmKey", "7.25");
+        Prefs.SetInt("PlayAdCount" + LocalClock.now.ToString("yyyyMMdd", CultureInfo.InvariantCulture), countedToday);
+        OpenTitleWithVideoLoaded();
+        StepUntil(() => Count("webRequest 请求成功") >= 1, "the panel's first fetch ends");
+        StepFor(TimeSpan.FromMilliseconds(200));
+        int fetches = Count("webRequest 请求成功");
+        await SeedReports(server, "5.00", "6.00"); // reported meanwhile by another install of this device
+
+        panel.gameObject.SetActive(false);
+        panel.gameObject.SetActive(true);
+        StepFor(TimeSpan.FromMilliseconds(300));
+
+        Assert.Equal(fetches + (countedToday == 0 ? 1 : 0), Count("webRequest 请求成功"));
+        Assert.Equal(shown, panel.adCountText!.text);
+    }
+
     [Fact]
     public void With_the_server_down_the_game_goes_on_nothing_is_stored_and_the_panel_keeps_its_own_counts()
     {
