@@ -99,7 +99,7 @@ public class ReportClientTests : DeviceTest
         switch (failure)
         {
             case "server down":
-                UseServer($"http://127.0.0.1:{EchoHttpServer.FreePort()}", server.accessToken);
+                UseServer(Match3.Tests.Support.ClosedLoopbackPort.url, server.accessToken);
                 break;
             case "wrong token":
                 UseServer(server.url, "not-the-token");

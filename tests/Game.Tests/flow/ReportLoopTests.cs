@@ -119,6 +119,7 @@ public sealed class ReportLoopTests : AdTest
             ("今日视频：3", "本月视频：3", "完成时间：\n" + finish, "本月总价：23.50"),
             (panel.adCountText!.text, panel.adCountMonthText!.text, panel.finishTimeText!.text, panel.ecpmTotalText!.text));
         Assert.Empty(Logs.ErrorLines);
+        Assert.DoesNotContain(Logs.DebugLines, line => line.Contains(server.accessToken, StringComparison.Ordinal));
     }
 
     [Theory]
