@@ -181,17 +181,20 @@ public sealed class ReportLoopTests : AdTest
         await using ReportServerHost server = StartServer();
         Prefs.SetString("lastEcpmKey", "7.25");
         Prefs.SetInt("PlayAdCount" + LocalClock.now.ToString("yyyyMMdd", CultureInfo.InvariantCulture), countedToday);
+        bool asksAgain = countedToday == 0;
         OpenTitleWithVideoLoaded();
-        StepUntil(() => Count("webRequest 请求成功") >= 1, "the panel's first fetch ends");
-        StepFor(TimeSpan.FromMilliseconds(200));
-        int fetches = Count("webRequest 请求成功");
+        // The first showing asks when the panel starts, and also as it is enabled when it would ask again.
+        int fetches = asksAgain ? 2 : 1;
+        StepUntil(() => Count("webRequest 请求成功") == fetches, "the first showing's fetches end");
         await SeedReports(server, "5.00", "6.00"); // reported meanwhile by another install of this device
 
         panel.gameObject.SetActive(false);
         panel.gameObject.SetActive(true);
+        if (asksAgain)
+            StepUntil(() => Count("webRequest 请求成功") == fetches + 1, "the panel asks the server again");
         StepFor(TimeSpan.FromMilliseconds(300));
 
-        Assert.Equal(fetches + (countedToday == 0 ? 1 : 0), Count("webRequest 请求成功"));
+        Assert.Equal(fetches + (asksAgain ? 1 : 0), Count("webRequest 请求成功"));
         Assert.Equal(shown, panel.adCountText!.text);
     }
 
