@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Match3.ReportServer.Reports;
 using Match3.ReportServer.Testing;
 using Match3.Tests.Ads.Support;
-using Match3.ReportServer.Reports;
 using Platform.Ads.Desktop;
 using static Match3.Tests.Support.RealTimeSteps;
 
