@@ -45,6 +45,16 @@ public static class ReportSettings
         set { lock (_gate) { Load(); _accessToken = value ?? string.Empty; } }
     }
 
+    /// <summary>Takes this server and token in place of the settings, without reading them (a harness that starts its own server).</summary>
+    public static void Use(string url, string token)
+    {
+        lock (_gate)
+        {
+            _serverUrl = TrimSlash(url);
+            _accessToken = token ?? string.Empty;
+        }
+    }
+
     /// <summary>Forgets what was read or set; the next use reads the settings again.</summary>
     public static void Reset()
     {

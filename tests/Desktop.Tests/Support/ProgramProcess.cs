@@ -50,6 +50,8 @@ internal sealed partial class ProgramProcess : IDisposable
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["MATCH3_DATA_DIR"] = dataFolder;
+        // Its reports and fetches meet a refusing port, never a report server a developer runs at the default address.
+        start.Environment[ReportSettings.ServerUrlVariable] = Match3.Tests.Support.ClosedLoopbackPort.url;
         if (display == "")
         {
             start.Environment.Remove("DISPLAY");

@@ -26,7 +26,8 @@ public abstract class GameTest : IDisposable
         GameController.state = GameState.Menu;
         SoundController.soundMuted = false;
         AdLayerInstances.Reset();
-        ReportSettings.Reset();
+        // No test talks to a report server it did not start: by default the client's address refuses.
+        ReportSettings.Use(ClosedLoopbackPort.url, ReportSettings.developmentAccessToken);
         DeviceTool.extranetIpUrl = null;
     }
 
@@ -38,7 +39,7 @@ public abstract class GameTest : IDisposable
 
     /// <summary>
     /// The error lines but the report client's: the game reports to the report server by default,
-    /// and none runs beside these tests, so its exchanges fail and say so.
+    /// and the tests point it at a closed port unless they start one, so its exchanges fail and say so.
     /// </summary>
     protected string[] ErrorLinesButReports => [.. Logs.ErrorLines.Where(line => !line.StartsWith("webRequest ", StringComparison.Ordinal))];
 

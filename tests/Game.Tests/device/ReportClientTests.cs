@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Match3.ReportServer.Testing;
+using static Match3.Tests.Support.RealTimeSteps;
 
 namespace Match3.Tests.Device;
 
@@ -46,29 +46,6 @@ public class ReportClientTests : DeviceTest
         public int refreshes => test.Count(VipPanel.TodayLabel) - _refreshesBefore;
 
         public string shown => $"{panel.adCountText!.text} {panel.adCountMonthText!.text} total {Prefs.GetFloat(VipPanel.MonthTotalKey):F2}";
-    }
-
-    /// <summary>Steps frames until the condition holds, at most 10 s of wall time: the exchanges run on real sockets.</summary>
-    private static void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "Timed out waiting until " + what);
-            Thread.Sleep(2);
-            Engine.Step(1f / 60f);
-        }
-    }
-
-    /// <summary>Steps frames for a while of wall time, long enough for a loopback exchange that should not happen.</summary>
-    private static void StepFor(TimeSpan time)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < time)
-        {
-            Thread.Sleep(2);
-            Engine.Step(1f / 60f);
-        }
     }
 
     internal int Count(string prefix) => Logs.DebugLines.Count(line => line.StartsWith(prefix, StringComparison.Ordinal));
@@ -122,7 +99,7 @@ public class ReportClientTests : DeviceTest
         switch (failure)
         {
             case "server down":
-                UseServer($"http://127.0.0.1:{EchoHttpServer.FreePort()}", server.accessToken);
+                UseServer(Match3.Tests.Support.ClosedLoopbackPort.url, server.accessToken);
                 break;
             case "wrong token":
                 UseServer(server.url, "not-the-token");

@@ -7,6 +7,7 @@ public class ReportSettingsTests : DeviceTest
 
     public ReportSettingsTests()
     {
+        ReportSettings.Reset(); // read as a new process reads them, not the test base's closed port
         _dataFolder = Path.Combine(TempFolder, "data");
         Directory.CreateDirectory(_dataFolder);
         Environment.SetEnvironmentVariable(DataPaths.DataFolderVariable, _dataFolder);
