@@ -51,7 +51,10 @@ public sealed class TobidBanner : Component
         AdRect rect = BannerRect(Screen.width, Screen.height);
         ad.Show(rect);
         if (ready)
+        {
             _shown[id] = rect;
+            PlayfieldLayout.Refit();
+        }
     }
 
     /// <summary>The banner's rectangle on a screen of the given pixels (top-left origin): 10 pixels in from each side, 50 above the bottom.</summary>
@@ -66,7 +69,8 @@ public sealed class TobidBanner : Component
 
     public void Hide(string id)
     {
-        _shown.Remove(id);
+        if (_shown.Remove(id))
+            PlayfieldLayout.Refit();
         if (dict.TryGetValue(id, out IBannerAd? ad))
             ad.Hide();
         else
@@ -75,7 +79,8 @@ public sealed class TobidBanner : Component
 
     public void Remove(string id)
     {
-        _shown.Remove(id);
+        if (_shown.Remove(id))
+            PlayfieldLayout.Refit();
         if (dict.Remove(id, out IBannerAd? ad))
             ad.Dispose();
         else
@@ -105,7 +110,8 @@ public sealed class TobidBanner : Component
         public void OnAdClosed(string placementId)
         {
             Log.Debug(Prefix + "OnAdClosed " + placementId);
-            unit._shown.Remove(placementId);
+            if (unit._shown.Remove(placementId))
+                PlayfieldLayout.Refit();
             if (unit.dict.Remove(placementId, out IBannerAd? ad))
                 ad.Dispose();
         }

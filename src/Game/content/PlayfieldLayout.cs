@@ -73,6 +73,21 @@ public static class PlayfieldLayout
         return new PlayfieldFrame(below, across, topScale);
     }
 
+    /// <summary>
+    /// Fits the canvases and the view to the layout at once, for a change (the panel or a banner coming or
+    /// going) in the middle of a frame, so that no frame is drawn with the old layout. The fitters also
+    /// follow the layout every frame on their own.
+    /// </summary>
+    public static void Refit()
+    {
+        foreach (ColumnFitter fitter in GameObject.FindObjectsOfType<ColumnFitter>())
+            fitter.Fit();
+        foreach (PanelFitter fitter in GameObject.FindObjectsOfType<PanelFitter>())
+            fitter.Fit();
+        if (GameController.instance is GameController game && game.IsAlive())
+            game.FollowViewShape();
+    }
+
     /// <summary>The largest column of the reference shape in <paramref name="area"/>, centred in it.</summary>
     private static Rect FitColumn(Rect area)
     {

@@ -193,7 +193,7 @@ public sealed partial class GameController : SingletonComponent<GameController>
     private PlayfieldFrame _fittedFrame;
 
     /// <summary>Refits the view when the window's shape or its layout changed since the last fit.</summary>
-    private void FollowViewShape()
+    internal void FollowViewShape()
     {
         Camera? camera = Camera.main;
         if (camera is not null && (camera.aspect != _fittedAspect || PlayfieldLayout.current != _fittedFrame))
