@@ -23,8 +23,14 @@ public static class PlayfieldLayout
     /// <summary>The panel grows with the window up to this many pixels per canvas unit, no further.</summary>
     public const float PanelMaxScale = 1.25f;
 
-    /// <summary>Pixels per canvas unit at which the panel's lines read comfortably (its body text 13 pixels high).</summary>
-    public const float PanelReadableScale = 0.6f;
+    /// <summary>
+    /// The panel's least scale: the one it has across the narrowest window the game supports (300 pixels),
+    /// where its lines are still whole and apart. Beside the column it is never drawn smaller.
+    /// </summary>
+    public static float panelLeastScale => NarrowestWindow / VipPanelContent.CardSize.x;
+
+    /// <summary>The narrowest window the game is laid out for, in pixels.</summary>
+    public const float NarrowestWindow = 300f;
 
     /// <summary>Width over height of the column.</summary>
     public static float columnAspect => ColumnSize.x / ColumnSize.y;
@@ -41,8 +47,9 @@ public static class PlayfieldLayout
 
     /// <summary>
     /// The layout of a window <paramref name="width"/> × <paramref name="height"/> pixels. The panel lies
-    /// beside the full-size column where the room there shows it readably, or as large as across the top
-    /// (in wide windows); else across the top, under the status bar, with the column below it.
+    /// beside the full-size column where the room there shows it at least at its least scale (in wide
+    /// windows), so that the board keeps its full size; else across the top, under the status bar, with
+    /// the column below it.
     /// <paramref name="banner"/> is the shown banner's rectangle (top-left origin).
     /// </summary>
     public static PlayfieldFrame Fit(int width, int height, bool statusBar, bool panel, AdRect? banner = null)
@@ -60,7 +67,7 @@ public static class PlayfieldLayout
         Rect beside = FitColumn(free);
         float room = (width - beside.width) * 0.5f;
         float besideScale = MathF.Min(MathF.Min(room / card.x, free.height / card.y), PanelMaxScale);
-        if (besideScale >= MathF.Min(topScale, PanelReadableScale))
+        if (besideScale >= MathF.Min(topScale, panelLeastScale))
         {
             Vector2 size = card * besideScale;
             var right = new Rect(beside.xMax + (room - size.x) * 0.5f, free.yMax - size.y, size.x, size.y);

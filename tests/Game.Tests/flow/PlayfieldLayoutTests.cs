@@ -97,7 +97,7 @@ public sealed class PlayfieldLayoutTests : PlayingSceneTest
         { 1920, 1080, true },
         { 1920, 500, true },
         { 1000, 1000, false },
-        { 900, 500, false },
+        { 900, 500, true },
         { 450, 800, false },
         { 300, 500, false },
     };
