@@ -152,12 +152,6 @@ public sealed class WindowShapeTests(WindowFixture fixture) : WindowTest(fixture
                         Assert.False(Overlap(first, second), $"The panel's lines \"{lines[a].text}\" and \"{lines[b].text}\" are drawn over each other.");
     }
 
-    private void Resize(int width, int height)
-    {
-        Raylib.SetWindowSize(width, height);
-        FramesUntil(() => Screen.width == width && Screen.height == height, 3f, $"the screen has taken the window's size {width} x {height}");
-    }
-
     /// <summary>No glyph of one label lies on a glyph of another.</summary>
     private void AssertLabelsApart()
     {
