@@ -14,10 +14,6 @@ namespace Match3.Desktop.Drawing;
 /// </summary>
 internal sealed class StatusBarDrawer(TextDrawer text)
 {
-    /// <summary>The strip's height as a share of the window's height, and its least height in pixels.</summary>
-    private const float HeightShare = 0.03f;
-    private const float MinHeight = 16f;
-
     private static readonly RColor TranslucentBack = new(0, 0, 0, 110);
     private static readonly RColor OpaqueBack = new(0, 0, 0, 255);
     private static readonly RColor Ink = new(255, 255, 255, 255);
@@ -27,7 +23,7 @@ internal sealed class StatusBarDrawer(TextDrawer text)
     private long _clockMinute = -1;
 
     /// <summary>The strip's height in window pixels at the current window size.</summary>
-    public static float Height => MathF.Max(MinHeight, MathF.Round(Screen.height * HeightShare));
+    public static float Height => StatusBar.Height(Screen.height);
 
     public void Draw(DrawnFrame record)
     {

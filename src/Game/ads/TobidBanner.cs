@@ -14,6 +14,20 @@ public sealed class TobidBanner : Component
 
     private readonly Dictionary<string, IBannerAd> dict = [];
 
+    // The rectangles of the banners on the screen, by placement, so the playfield can keep clear of them.
+    private readonly Dictionary<string, AdRect> _shown = [];
+
+    /// <summary>The rectangle of a banner on the screen (pixels, top-left origin); none while no banner is shown.</summary>
+    public AdRect? shownRect
+    {
+        get
+        {
+            foreach (AdRect rect in _shown.Values)
+                return rect;
+            return null;
+        }
+    }
+
     public bool Ready(string id) => dict.TryGetValue(id, out IBannerAd? ad) && ad.IsReady();
 
     public void Load(string id)
@@ -32,8 +46,15 @@ public sealed class TobidBanner : Component
             Log.Debug("Not Ad Show: " + id);
             return;
         }
-        Log.Debug("Show: " + (ad.IsReady() ? "True" : "False"));
-        ad.Show(BannerRect(Screen.width, Screen.height));
+        bool ready = ad.IsReady();
+        Log.Debug("Show: " + (ready ? "True" : "False"));
+        AdRect rect = BannerRect(Screen.width, Screen.height);
+        ad.Show(rect);
+        if (ready)
+        {
+            _shown[id] = rect;
+            PlayfieldLayout.Refit();
+        }
     }
 
     /// <summary>The banner's rectangle on a screen of the given pixels (top-left origin): 10 pixels in from each side, 50 above the bottom.</summary>
@@ -48,6 +69,8 @@ public sealed class TobidBanner : Component
 
     public void Hide(string id)
     {
+        if (_shown.Remove(id))
+            PlayfieldLayout.Refit();
         if (dict.TryGetValue(id, out IBannerAd? ad))
             ad.Hide();
         else
@@ -56,6 +79,8 @@ public sealed class TobidBanner : Component
 
     public void Remove(string id)
     {
+        if (_shown.Remove(id))
+            PlayfieldLayout.Refit();
         if (dict.Remove(id, out IBannerAd? ad))
             ad.Dispose();
         else
@@ -85,6 +110,8 @@ public sealed class TobidBanner : Component
         public void OnAdClosed(string placementId)
         {
             Log.Debug(Prefix + "OnAdClosed " + placementId);
+            if (unit._shown.Remove(placementId))
+                PlayfieldLayout.Refit();
             if (unit.dict.Remove(placementId, out IBannerAd? ad))
                 ad.Dispose();
         }

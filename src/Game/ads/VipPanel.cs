@@ -90,6 +90,8 @@ public sealed class VipPanel : Component
 
     protected override void OnEnable()
     {
+        // The panel takes its own strip of the window: the playfield moves out of its way in this frame.
+        PlayfieldLayout.Refit();
         AdManager? accounting = AdManager.instance;
         if (accounting is null)
             return;
@@ -111,6 +113,7 @@ public sealed class VipPanel : Component
     {
         if (facade is { isVip: true })
             isOpenState(false);
+        PlayfieldLayout.Refit();
     }
 
     protected override void Update()

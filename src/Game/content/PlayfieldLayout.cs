@@ -1,20 +1,36 @@
 using Platform;
+using Platform.Ads;
 
 namespace Match3;
 
 /// <summary>
 /// Where the playfield lies in a window of any shape, worked out in this one place. The playfield is
 /// a portrait column of the reference shape (<see cref="ColumnSize"/> canvas units, 9:16): the board
-/// across its middle, the HUD in the band above, the controls in the band below. The column is
-/// fitted to whichever of the window's width or height is tighter and centred; in a wide window the
-/// background shows beside it, in a narrow tall one above and below. The canvas scales by the same
-/// rule (<see cref="CanvasScaleMode.Expand"/>), so the board and the HUD always keep their places
-/// relative to each other.
+/// across its middle, the HUD in the band above, the controls in the band below. The window's chrome
+/// takes its own strips first: the status bar at the top, a shown banner at the bottom, and the ad
+/// statistics panel while it is shown. The column is fitted to whichever of the free area's width or
+/// height is tighter and centred in it; the camera, the background and the canvas follow the same
+/// <see cref="PlayfieldFrame"/>, so the board and the HUD always keep their places relative to each other.
 /// </summary>
 public static class PlayfieldLayout
 {
     /// <summary>The column in canvas units: the canvas's reference resolution.</summary>
     public static readonly Vector2 ColumnSize = PlayingScene.ReferenceResolution;
+
+    /// <summary>The most of the free height the panel may take when it lies across the top.</summary>
+    public const float PanelTopShare = 0.3f;
+
+    /// <summary>The panel grows with the window up to this many pixels per canvas unit, no further.</summary>
+    public const float PanelMaxScale = 1.25f;
+
+    /// <summary>
+    /// The panel's least scale: the one it has across the narrowest window the game supports (300 pixels),
+    /// where its lines are still whole and apart. Beside the column it is never drawn smaller.
+    /// </summary>
+    public static float panelLeastScale => NarrowestWindow / VipPanelContent.CardSize.x;
+
+    /// <summary>The narrowest window the game is laid out for, in pixels.</summary>
+    public const float NarrowestWindow = 300f;
 
     /// <summary>Width over height of the column.</summary>
     public static float columnAspect => ColumnSize.x / ColumnSize.y;
@@ -25,17 +41,91 @@ public static class PlayfieldLayout
     /// </summary>
     public static float ColumnWorldWidth(int boardWidth) => boardWidth + 2f * columnAspect;
 
-    /// <summary>World units visible across a view of this aspect, so that the whole column fits in it.</summary>
-    public static float CameraWidth(float aspect, int boardWidth) =>
-        ColumnWorldWidth(boardWidth) * MathF.Max(1f, aspect / columnAspect);
+    /// <summary>The layout for the window as it is now: its size, the status bar, the panel and the banner on it.</summary>
+    public static PlayfieldFrame current =>
+        Fit(Screen.width, Screen.height, StatusBar.visible, panelShown, shownBanner);
 
-    /// <summary>Lays a UI rectangle over the column: the canvas's full height, the column's width, centred.</summary>
-    public static void PlaceColumn(RectTransform rect)
+    /// <summary>
+    /// The layout of a window <paramref name="width"/> × <paramref name="height"/> pixels. The panel lies
+    /// beside the full-size column where the room there shows it at least at its least scale (in wide
+    /// windows), so that the board keeps its full size; else across the top, under the status bar, with
+    /// the column below it.
+    /// <paramref name="banner"/> is the shown banner's rectangle (top-left origin).
+    /// </summary>
+    public static PlayfieldFrame Fit(int width, int height, bool statusBar, bool panel, AdRect? banner = null)
     {
-        rect.anchorMin = new Vector2(0.5f, 0f);
-        rect.anchorMax = new Vector2(0.5f, 1f);
-        rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.anchoredPosition = Vector2.zero;
-        rect.sizeDelta = new Vector2(ColumnSize.x, 0f);
+        float top = statusBar ? StatusBar.Height(height) : 0f;
+        // A banner keeps the strip from its top edge down; one placed off the screen keeps nothing.
+        float bottom = banner is AdRect b ? Mathx.Clamp(height - b.y, 0f, height - top) : 0f;
+        var free = Rect.MinMaxRect(0f, bottom, width, height - top);
+        if (!panel)
+            return new PlayfieldFrame(FitColumn(free), default, 0f);
+
+        Vector2 card = VipPanelContent.CardSize;
+        float topScale = MathF.Min(MathF.Min(width / card.x, free.height * PanelTopShare / card.y), PanelMaxScale);
+
+        Rect beside = FitColumn(free);
+        float room = (width - beside.width) * 0.5f;
+        float besideScale = MathF.Min(MathF.Min(room / card.x, free.height / card.y), PanelMaxScale);
+        if (besideScale >= MathF.Min(topScale, panelLeastScale))
+        {
+            Vector2 size = card * besideScale;
+            var right = new Rect(beside.xMax + (room - size.x) * 0.5f, free.yMax - size.y, size.x, size.y);
+            return new PlayfieldFrame(beside, right, besideScale);
+        }
+
+        Vector2 strip = card * topScale;
+        var across = new Rect((width - strip.x) * 0.5f, free.yMax - strip.y, strip.x, strip.y);
+        Rect below = FitColumn(Rect.MinMaxRect(free.xMin, free.yMin, free.xMax, across.yMin));
+        return new PlayfieldFrame(below, across, topScale);
+    }
+
+    /// <summary>
+    /// Fits the canvases and the view to the layout at once, for a change (the panel or a banner coming or
+    /// going) in the middle of a frame, so that no frame is drawn with the old layout. The fitters also
+    /// follow the layout every frame on their own.
+    /// </summary>
+    public static void Refit()
+    {
+        foreach (ColumnFitter fitter in GameObject.FindObjectsOfType<ColumnFitter>())
+            fitter.Fit();
+        foreach (PanelFitter fitter in GameObject.FindObjectsOfType<PanelFitter>())
+            fitter.Fit();
+        if (GameController.instance is GameController game && game.IsAlive())
+            game.FollowViewShape();
+    }
+
+    /// <summary>The largest column of the reference shape in <paramref name="area"/>, centred in it.</summary>
+    private static Rect FitColumn(Rect area)
+    {
+        float w = MathF.Max(0f, MathF.Min(area.width, area.height * columnAspect));
+        float h = w / columnAspect;
+        return new Rect(area.x + (area.width - w) * 0.5f, area.y + (area.height - h) * 0.5f, w, h);
+    }
+
+    private static bool panelShown => VipPanel.instance is VipPanel panel && panel.IsAlive() && panel.gameObject.activeInHierarchy;
+
+    private static AdRect? shownBanner =>
+        SimpleSdkManager.instance is SimpleSdkManager facade && facade.IsAlive() && facade.adsSdk is TobidSdk sdk
+            ? sdk.tobidBanner?.shownRect
+            : null;
+
+    /// <summary>Lays a UI rectangle over the column: the column's size, its lower-left corner placed by a <see cref="ColumnFitter"/>.</summary>
+    public static void PlaceColumn(RectTransform rect) =>
+        PinToColumn(rect, Vector2.zero, Vector2.zero, ColumnSize);
+
+    /// <summary>
+    /// Lays a UI rectangle at a point of the column (canvas units from its lower-left corner), by its
+    /// <paramref name="pivot"/>; the canvas's <see cref="ColumnFitter"/> keeps it there as the column moves.
+    /// </summary>
+    public static void PinToColumn(RectTransform rect, Vector2 pivot, Vector2 columnPoint, Vector2 size)
+    {
+        rect.anchorMin = Vector2.zero;
+        rect.anchorMax = Vector2.zero;
+        rect.pivot = pivot;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = columnPoint;
+        ColumnPin pin = rect.gameObject.GetComponent<ColumnPin>() ?? rect.gameObject.AddComponent<ColumnPin>();
+        pin.columnPoint = columnPoint;
     }
 }

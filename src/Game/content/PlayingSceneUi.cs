@@ -35,8 +35,9 @@ public static class PlayingSceneUi
         var canvasObject = new GameObject(CanvasName);
         Canvas canvas = canvasObject.AddComponent<Canvas>();
         canvas.referenceResolution = PlayingScene.ReferenceResolution;
-        canvas.scaleMode = CanvasScaleMode.Expand;
         _ = canvas.rectTransform;
+        // Scaled and placed on the playfield's column, beside or under the window's chrome.
+        canvasObject.AddComponent<ColumnFitter>();
         UIController ui = canvasObject.AddComponent<UIController>();
 
         ui.mainScreen = FadeablePanel(canvasObject.transform, MainScreenName);
@@ -82,8 +83,9 @@ public static class PlayingSceneUi
     // top right corner of the playfield's column, above the HUD's rows.
     private static void BuildMuteToggle(Transform canvas)
     {
-        var corner = new Vector2(PlayfieldLayout.ColumnSize.x * 0.5f - 20f, -20f);
-        Toggle toggle = Switch(canvas, MuteToggleName, new Layout(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(1f, 1f), corner, new Vector2(170f, 60f)), new Vector2(72f, 40f));
+        var size = new Vector2(170f, 60f);
+        Toggle toggle = Switch(canvas, MuteToggleName, new Layout(Vector2.zero, Vector2.zero, Vector2.one, Vector2.zero, size), new Vector2(72f, 40f));
+        PlayfieldLayout.PinToColumn(toggle.GetComponent<RectTransform>()!, Vector2.one, PlayfieldLayout.ColumnSize - new Vector2(20f, 20f), size);
         Text caption = Label(toggle.transform, "Label", MuteCaption, 28, Fill(left: 84f), TextAnchor.MiddleLeft, pulses: false);
         caption.raycastTarget = false;
         toggle.onValueChanged.AddPersistentListener(static muted => SoundController.Mute(muted));

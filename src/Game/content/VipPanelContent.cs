@@ -5,8 +5,8 @@ namespace Match3;
 
 /// <summary>
 /// The ad statistics panel's objects: a canvas of its own above the game's, and on it a dark,
-/// nearly opaque card across the top band of the screen, between the mute switch and the board, so
-/// that the board stays free to play. Left column: the counts, the eCPM lines and the last report
+/// nearly opaque card that the window's layout places (<see cref="PanelFitter"/>) under the status bar
+/// or beside the playfield, never over it. Left column: the counts, the eCPM lines and the last report
 /// time; right column: the clock, the placement id, the device and the two input fields; bottom
 /// row: the status line and the play button. The children carry the names the panel looks up.
 /// </summary>
@@ -23,14 +23,15 @@ public static class VipPanelContent
     /// <summary>Above the game's canvas and below full-window ads.</summary>
     public const int SortingOrder = 50;
 
-    /// <summary>The card's distance from the top of the canvas and its height, in canvas units.</summary>
-    public const float CardTop = 88f;
-    public const float CardHeight = 248f;
-
     private const float Padding = 12f;
     private const float RowPitch = 30f;
+    private const int Rows = 8;
     private const float ColumnWidth = 344f;
-    private const float RightColumn = Padding + ColumnWidth + 8f;
+    private const float ColumnGap = 8f;
+    private const float RightColumn = Padding + ColumnWidth + ColumnGap;
+
+    /// <summary>The card's size in canvas units: two columns and eight rows inside the padding.</summary>
+    public static readonly Vector2 CardSize = new(2f * (Padding + ColumnWidth) + ColumnGap, 2f * Padding + Rows * RowPitch);
     private const float ButtonWidth = 200f;
     private const int LineSize = 22;
 
@@ -49,8 +50,9 @@ public static class VipPanelContent
         canvas.sortingOrder = SortingOrder;
         if (parent is not null)
             canvas.transform.SetParent(parent, worldPositionStays: false);
+        canvas.gameObject.AddComponent<PanelFitter>();
 
-        var cardLayout = new Layout(new Vector2(0f, 1f), Vector2.one, new Vector2(0.5f, 1f), new Vector2(0f, -CardTop), new Vector2(0f, CardHeight));
+        var cardLayout = new Layout(Vector2.zero, Vector2.zero, Vector2.zero, Vector2.zero, CardSize);
         // The card is hit by the pointer, so a touch on it never reaches the gems under it.
         Transform card = Panel(canvas.transform, PanelName, cardLayout, _card).transform;
 

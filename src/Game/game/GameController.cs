@@ -158,16 +158,26 @@ public sealed partial class GameController : SingletonComponent<GameController>
     }
 
     /// <summary>
-    /// Sizes the camera, the background and the menu gem for the view's shape. Runs when the scene starts,
-    /// and again whenever a resized window gives the view another shape.
+    /// Sizes and places the camera, the background and the menu gem for the window's layout. Runs when the
+    /// scene starts, and again whenever the window's shape or its chrome (status bar, panel, banner) moves the column.
     /// </summary>
     private void FitView(Camera camera)
     {
         _fittedAspect = camera.aspect;
-        // The whole board, the HUD above it and the controls below must fit in any window shape: the
-        // view shows the playfield's column, fitted to the tighter of the window's width and height.
+        _fittedFrame = PlayfieldLayout.current;
         if (autoCameraWidth)
-            cameraWidth = PlayfieldLayout.CameraWidth(camera.aspect, BoardController.width);
+        {
+            // The whole board, the HUD above it and the controls below must fit in any window shape: the view
+            // shows the playfield's column where the layout put it, the board (the world's origin) at its centre.
+            float perPixel = _fittedFrame.WorldPerPixel(PlayfieldLayout.ColumnWorldWidth(BoardController.width));
+            if (perPixel > 0f)
+            {
+                cameraWidth = Screen.width * perPixel;
+                Vector2 offset = (new Vector2(Screen.width, Screen.height) * 0.5f - _fittedFrame.column.center) * perPixel;
+                Vector3 at = camera.transform.position;
+                camera.transform.position = new Vector3(offset.x, offset.y, at.z);
+            }
+        }
         Miscellaneous.SetCameraOrthographicSizeByWidth(camera, cameraWidth);
         CoverViewWithBackground(camera);
         if (gemMenu is not null)
@@ -180,12 +190,13 @@ public sealed partial class GameController : SingletonComponent<GameController>
     }
 
     private float _fittedAspect;
+    private PlayfieldFrame _fittedFrame;
 
-    /// <summary>Refits the view when the window's shape changed since the last fit.</summary>
-    private void FollowViewShape()
+    /// <summary>Refits the view when the window's shape or its layout changed since the last fit.</summary>
+    internal void FollowViewShape()
     {
         Camera? camera = Camera.main;
-        if (camera is not null && camera.aspect != _fittedAspect)
+        if (camera is not null && (camera.aspect != _fittedAspect || PlayfieldLayout.current != _fittedFrame))
             FitView(camera);
     }
 
@@ -197,6 +208,9 @@ public sealed partial class GameController : SingletonComponent<GameController>
         Vector2 size = picture.worldSize;
         float s = MathF.Max(cameraWidth / size.x, 2f * camera.orthographicSize / size.y);
         bg!.transform.localScale = new Vector3(s, s, s);
+        // Centred on the view, which the layout may have moved off the board's centre.
+        Vector3 view = camera.transform.position;
+        bg.transform.position = new Vector3(view.x, view.y, bg.transform.position.z);
     }
 
     private IEnumerator IEChangeGem()

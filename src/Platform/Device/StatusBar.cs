@@ -8,6 +8,10 @@ namespace Platform;
 /// </summary>
 public static class StatusBar
 {
+    /// <summary>The strip's height as a share of the screen's height, and its least height in pixels.</summary>
+    private const float HeightShare = 0.03f;
+    private const float MinHeight = 16f;
+
     private static volatile bool _visible;
     private static volatile bool _translucent;
     private static volatile bool _dimmed;
@@ -20,6 +24,9 @@ public static class StatusBar
 
     /// <summary>Whether the bar's icons are dimmed (the "lights out" look).</summary>
     public static bool dimmed => _dimmed;
+
+    /// <summary>The strip's height in pixels on a screen <paramref name="screenHeight"/> pixels high.</summary>
+    public static float Height(int screenHeight) => MathF.Max(MinHeight, MathF.Round(screenHeight * HeightShare));
 
     /// <summary>Shows the bar translucent over the content, its icons not dimmed.</summary>
     public static void ShowTranslucent()

@@ -26,11 +26,16 @@ public sealed class Canvas : Component
     /// <summary>How the reference resolution is fitted to the screen.</summary>
     public CanvasScaleMode scaleMode { get; set; }
 
+    /// <summary>Screen pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>; other modes ignore it.</summary>
+    public float constantScaleFactor { get; set; } = 1f;
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor
     {
         get
         {
+            if (scaleMode == CanvasScaleMode.ConstantPixelSize)
+                return constantScaleFactor > 0f ? constantScaleFactor : 1f;
             if (referenceResolution.x <= 0f || referenceResolution.y <= 0f)
                 return 1f;
             if (scaleMode == CanvasScaleMode.Expand)

@@ -8,4 +8,7 @@ public enum CanvasScaleMode
 
     /// <summary>By whichever of width or height is tighter, so the whole reference area is always on the screen.</summary>
     Expand,
+
+    /// <summary>By a factor the app sets (<see cref="Canvas.constantScaleFactor"/>), for layouts worked out elsewhere.</summary>
+    ConstantPixelSize,
 }

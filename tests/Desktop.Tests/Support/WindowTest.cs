@@ -66,6 +66,13 @@ public abstract class WindowTest : PlayingSceneTest
     }
 
     /// <summary>Clicks at a window point through the pointer, the way the mouse does.</summary>
+    /// <summary>Gives the window another size and waits until the screen has taken it.</summary>
+    protected void Resize(int width, int height)
+    {
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        FramesUntil(() => Screen.width == width && Screen.height == height, 3f, $"the screen has taken the window's size {width} x {height}");
+    }
+
     protected void ClickAt(System.Numerics.Vector2 at)
     {
         pointer.Press(at);

@@ -160,7 +160,9 @@ public sealed class ParmsSceneWindowTests(WindowFixture fixture) : WindowTest(fi
         Label(ExampleScene.GameCaption);
 
         ClickAt(WindowCentre(GameObject.Find(ExampleScene.GameButtonName)!.GetComponent<Button>()!));
-        FramesUntil(() => GameController.instance.IsAlive() && Control(PlayingSceneUi.MainScreenName).GetComponent<CanvasGroup>()!.alpha >= 1f, 5f, "the title shows");
+        // The statistics panel comes as the title has faded in, and the column makes room for it: play is pressed where it then lies.
+        FramesUntil(() => GameController.instance.IsAlive() && Control(PlayingSceneUi.MainScreenName).GetComponent<CanvasGroup>()!.alpha >= 1f
+            && VipPanel.instance is VipPanel panel && panel.gameObject.activeInHierarchy, 5f, "the title and the statistics panel show");
         ClickAt(WindowCentre(Control(PlayingSceneUi.MainScreenName + "/" + PlayingSceneUi.PlayButtonName).GetComponent<Button>()!));
         FramesUntil(() => GameController.state == GameState.Playing, 5f, "the game plays");
     }

@@ -55,6 +55,37 @@ public sealed partial class VipPanelWindowTests(WindowFixture fixture) : WindowT
         Assert.Equal("shop-9", new KeyValueStore(StorePath).GetString("channel"));
     }
 
+    [SkippableTheory]
+    [InlineData(300, 500)]
+    [InlineData(1920, 1080)]
+    public void In_the_smallest_and_the_largest_window_the_panels_field_takes_a_click_and_keeps_a_long_text_inside(int width, int height)
+    {
+        RequireWindow();
+        Resize(width, height);
+        LoadPlayingScene();
+        FramesUntil(() => VipPanel.instance is { isActiveAndEnabled: true } && StatusBar.visible, 3f, "the game has shown the panel and the status bar");
+        Frames(1);
+
+        ClickAt(Centre(Label(VipPanelContent.ChannelPlaceholder).rect));
+        Assert.True(InputField.focused is { name: "channelInput" }, "a click on the channel field did not focus it");
+        Platform.Rect field = VipPanel.instance!.channelInput!.GetComponent<RectTransform>()!.screenRect;
+        // The strip of the card just left of the field: typing must leave it as it was.
+        var beside = new Rectangle(field.x - 12f, height - field.y - field.height, 10f, field.height);
+        Frames(1);
+        List<Raylib_cs.Color> before = [.. Capture().Pixels(beside)];
+
+        const string channel = "a-channel-name-far-too-long-for-its-field-0123456789";
+        InputFeed.TypeText(channel);
+        Frames(2);
+        Assert.True(Drawn(channel), "the typed channel is not shown in its field");
+        Assert.Equal(before, Capture($"vip-field-{width}x{height}.png").Pixels(beside));
+        InputFeed.TapKey(KeyCode.Return);
+        Frames(2);
+
+        Assert.Null(InputField.focused);
+        Assert.Equal(channel, new KeyValueStore(StorePath).GetString("channel"));
+    }
+
     private bool Drawn(string text) => backend.renderer.lastFrame.labels.Any(l => l.text == text);
 
     private string ClockLabel() => backend.renderer.lastFrame.labels.Single(l => Clock().IsMatch(l.text)).text;

@@ -6,17 +6,21 @@ using RColor = Raylib_cs.Color;
 namespace Match3.Desktop.Tests.Window;
 
 /// <summary>
-/// The title and the game in a portrait, a square and a landscape window: everything a player needs
-/// is inside the window, and nothing covers anything else, even while every HUD label pulses.
+/// The title and the game in windows from the smallest to the largest, portrait, square and landscape,
+/// with the ad statistics panel and the status bar shown as the default game has them: everything a
+/// player needs is inside the window, and nothing covers anything else, nor lies under the panel or the
+/// status bar, even while every HUD label pulses; the panel's own lines stay whole and apart.
 /// </summary>
 public sealed class WindowShapeTests(WindowFixture fixture) : WindowTest(fixture)
 {
     private static readonly RColor ButtonFace = new(245, 140, 56, 255);
 
     [SkippableTheory]
+    [InlineData(300, 500)]
     [InlineData(450, 800)]
     [InlineData(1000, 1000)]
     [InlineData(900, 500)]
+    [InlineData(1920, 1080)]
     public void The_title_shows_its_texts_the_menu_gem_and_play_apart_from_each_other(int width, int height)
     {
         RequireWindow();
@@ -25,10 +29,13 @@ public sealed class WindowShapeTests(WindowFixture fixture) : WindowTest(fixture
         GameObject menuGem = GameObject.Find("MenuGem")!;
         Animator gemLook = menuGem.GetComponent<Animator>()!;
         FramesUntil(() => ui.mainScreen!.alpha >= 1f && gemLook.currentState?.name == "Creating", 5f, "the title has faded in and the menu gem appears");
-        FramesUntil(() => gemLook.currentState?.name == "Idle", 2f, "the menu gem has appeared");
+        FramesUntil(() => gemLook.currentState?.name == "Idle" && PanelShown(), 2f, "the menu gem and the statistics panel have appeared");
+        backend.renderer.lastFrame.recordGlyphs = true;
         Picture shot = Capture($"shape-title-{width}x{height}.png");
+        AssertPanelLinesWholeAndApart();
+        backend.renderer.lastFrame.recordGlyphs = false;
 
-        var parts = new List<(string what, Rectangle rect)>
+        var parts = new List<(string what, Rectangle rect)>(Chrome())
         {
             ("the title", Label(PlayingSceneUi.Title).rect),
             ("the high score", Label("High Score: 0").rect),
@@ -44,19 +51,23 @@ public sealed class WindowShapeTests(WindowFixture fixture) : WindowTest(fixture
             Assert.True(InkShare(shot, rect, TitleScreenTests.BackdropAround(shot, rect)) > 0.02f, $"\"{text}\" is not to be seen.");
         }
         GemType kind = menuGem.GetComponent<BaseGem>()!._type;
-        Assert.Equal(kind, TitleScreenTests.DominantKind(shot, parts[4].rect));
+        Assert.Equal(kind, TitleScreenTests.DominantKind(shot, parts.Single(p => p.what == "the menu gem").rect));
     }
 
     [SkippableTheory]
+    [InlineData(300, 500)]
     [InlineData(450, 800)]
     [InlineData(1000, 1000)]
     [InlineData(900, 500)]
+    [InlineData(1920, 1080)]
     public void The_game_shows_the_whole_board_the_hud_and_the_controls_and_no_pulse_covers_a_neighbour(int width, int height)
     {
         RequireWindow();
         Resize(width, height);
         LoadPlayingScene();
-        FramesUntil(() => ui.mainScreen!.alpha >= 1f, 3f, "the title has faded in");
+        // The panel comes once the title is in, and the column makes room for it: play is pressed where it then lies.
+        FramesUntil(() => ui.mainScreen!.alpha >= 1f && PanelShown(), 3f, "the title has faded in and the statistics panel is shown");
+        Frames(1);
         ClickAt(Centre(Label(PlayingSceneUi.PlayCaption).rect));
         FramesUntil(() => GameController.state == GameState.Playing && !BoardController.updatingBoard && !TouchController.cancel, 15f,
             "the board has filled and settled");
@@ -82,33 +93,63 @@ public sealed class WindowShapeTests(WindowFixture fixture) : WindowTest(fixture
                 AssertLabelsApart();
             }
         }
+        AssertPanelLinesWholeAndApart();
         backend.renderer.lastFrame.recordGlyphs = false;
         Assert.NotNull(peak);
+        Assert.True(PanelShown(), "The statistics panel is not shown over the game, as the default game has it.");
 
         List<DrawnSprite> gems = [.. backend.renderer.lastFrame.sprites.Where(s => s.renderer.GetComponent<BaseGem>() is not null && s.renderer.gameObject.name != "MenuGem")];
         Assert.Equal(BoardController.width * BoardController.height, gems.Count);
         Rectangle board = gems.Select(g => g.rect).Aggregate(Union);
-        var parts = new List<(string what, Rectangle rect)>
+        var parts = new List<(string what, Rectangle rect)>(Chrome())
         {
             ("the board", board),
             ("the extra-time button", WindowRect(Control(PlayingSceneUi.GameScreenName + "/" + PlayingSceneUi.ExtraTimeButtonName))),
             ("the mute switch", WindowRect(Control(PlayingSceneUi.MuteToggleName))),
         };
-        // The captions lie in their controls' rectangles, which are checked as a whole.
+        // The captions lie in their controls' rectangles, which are checked as a whole; the panel's lines
+        // lie in the panel, whose own layout is checked glyph by glyph.
         foreach (DrawnLabel label in backend.renderer.lastFrame.labels)
-            if (label.label.GetComponentInParent<Selectable>() is null)
+            if (label.label.GetComponentInParent<Selectable>() is null && !InPanel(label))
                 parts.Add(($"the label \"{label.text}\"", label.rect));
         AssertInsideAndApart(parts, width, height);
 
-        Assert.True(peak!.ShareNear(parts[1].rect, ButtonFace, 24) > 0.5f, "The extra-time button's face is not to be seen.");
+        Rectangle extraTime = parts.Single(p => p.what == "the extra-time button").rect;
+        Assert.True(peak!.ShareNear(extraTime, ButtonFace, 24) > 0.5f, "The extra-time button's face is not to be seen.");
         foreach (DrawnSprite gem in gems)
             Assert.Equal(gem.renderer.GetComponent<BaseGem>()!._type, TitleScreenTests.DominantKind(peak, gem.rect));
     }
 
-    private void Resize(int width, int height)
+    private static bool PanelShown() => VipPanel.instance is VipPanel panel && panel.IsAlive() && panel.gameObject.activeInHierarchy;
+
+    private static bool InPanel(DrawnLabel label) => label.label.GetComponentInParent<VipPanel>() is not null;
+
+    /// <summary>The window's chrome as drawn in the last frame: the status bar's strip and the panel's card.</summary>
+    private List<(string what, Rectangle rect)> Chrome()
     {
-        Raylib.SetWindowSize(width, height);
-        FramesUntil(() => Screen.width == width && Screen.height == height, 3f, $"the screen has taken the window's size {width} x {height}");
+        DrawnStatusBar bar = backend.renderer.lastFrame.statusBar ?? throw new Xunit.Sdk.XunitException("The status bar was not drawn while the panel is shown.");
+        return [("the status bar", bar.rect), ("the statistics panel", WindowRect(VipPanel.instance!.gameObject))];
+    }
+
+    /// <summary>
+    /// Every line of the panel lies whole inside the panel's card and none is drawn over another, so that
+    /// the panel reads at every size. The fields' texts are left out: they scroll inside their fields.
+    /// </summary>
+    private void AssertPanelLinesWholeAndApart()
+    {
+        DrawnFrame drawn = backend.renderer.lastFrame;
+        Rectangle card = WindowRect(VipPanel.instance!.gameObject);
+        List<DrawnLabel> lines = [.. drawn.labels.Where(l => InPanel(l) && l.label.GetComponentInParent<InputField>() is null)];
+        Assert.Contains(lines, l => l.label == VipPanel.instance.currentTimeText);
+        foreach (DrawnLabel line in lines)
+            foreach (Rectangle glyph in Glyphs(drawn, line))
+                Assert.True(glyph.X >= card.X - 0.5f && glyph.Y >= card.Y - 0.5f && glyph.X + glyph.Width <= card.X + card.Width + 0.5f && glyph.Y + glyph.Height <= card.Y + card.Height + 0.5f,
+                    $"A glyph of the panel's line \"{line.text}\" ({glyph}) lies outside the panel ({card}).");
+        for (int a = 0; a < lines.Count; a++)
+            for (int b = a + 1; b < lines.Count; b++)
+                foreach (Rectangle first in Glyphs(drawn, lines[a]))
+                    foreach (Rectangle second in Glyphs(drawn, lines[b]))
+                        Assert.False(Overlap(first, second), $"The panel's lines \"{lines[a].text}\" and \"{lines[b].text}\" are drawn over each other.");
     }
 
     /// <summary>No glyph of one label lies on a glyph of another.</summary>

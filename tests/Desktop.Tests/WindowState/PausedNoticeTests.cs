@@ -28,7 +28,8 @@ public sealed class PausedNoticeTests(WindowFixture fixture) : WindowTest(fixtur
         Rectangle title = backend.pausedNotice.titleRect;
         Assert.True(paused.ShareNear(title, White, 40) > 0.03f, $"\"{PausedNotice.Title}\" is not to be seen.");
         Assert.True(playing.ShareNear(title, White, 40) < 0.01f, "The playing window already showed white there: the check proves nothing.");
-        var corner = new Rectangle(0, 0, 40, 40);
+        // The bottom corner shows the game's background in every layout; the top belongs to the status bar and the panel.
+        var corner = new Rectangle(0, paused.height - 40, 40, 40);
         Assert.True(Brightness(paused, corner) < Brightness(playing, corner) * 0.7f, "The paused game is not dimmed.");
 
         Raylib.SetWindowFocused();

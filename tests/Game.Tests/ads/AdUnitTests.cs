@@ -164,6 +164,51 @@ public sealed class AdUnitTests : AdTest
         Assert.Equal(2, desktop.record.requests.Count(r => r.placementId == SdkScene.BannerPlacement));
     }
 
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("removed")]
+    [InlineData("closed by the player")]
+    public void The_playfield_keeps_clear_of_a_shown_banner_until_it_goes(string how)
+    {
+        Screen.SetResolution(450, 800);
+        float free = PlayfieldLayout.current.column.yMin;
+        tobid.LoadBannerAd();
+        Deliver();
+        tobid.ShowBannerAd("");
+        Deliver();
+
+        AdRect shown = Assert.Single(desktop.banners).rect;
+        Assert.Equal(shown, tobid.tobidBanner!.shownRect);
+        Assert.True(PlayfieldLayout.current.column.yMin >= 800 - shown.y - 0.01f, "The playfield reaches into the banner's strip.");
+        Assert.True(PlayfieldLayout.current.column.yMin > free);
+
+        switch (how)
+        {
+            case "hidden": tobid.HideBannerAd(""); break;
+            case "removed": tobid.RemoveBannerAd(""); break;
+            default: desktop.banners[0].Close(); break;
+        }
+        Deliver();
+
+        Assert.Empty(desktop.banners);
+        Assert.Null(tobid.tobidBanner.shownRect);
+        Assert.Equal(free, PlayfieldLayout.current.column.yMin);
+    }
+
+    [Fact]
+    public void A_banner_that_found_no_fill_keeps_no_strip()
+    {
+        desktop.settings.fillRate = 0d;
+        const string unfilled = "banner-without-fill";
+        tobid.tobidBanner!.Load(unfilled);
+        Deliver();
+        tobid.tobidBanner.Show(unfilled);
+        Deliver();
+
+        Assert.Empty(desktop.banners);
+        Assert.Null(tobid.tobidBanner.shownRect);
+    }
+
     [Fact]
     public void Banner_hide_and_remove_without_a_handle_only_write_their_lines()
     {

@@ -19,12 +19,10 @@ public class TouchTests : BoardTest
         StartGameAndSettle();
         ReplaceBoard(NoMoves);
         SoundController.instance!.sfxSource!.clip = null;
-        // The statistics panel lies over the band above the board, where some of these touches land.
-        VipPanel.instance?.gameObject.SetActive(false);
     }
 
     [Theory]
-    [InlineData(0.6f, 0.6f, 2, 3)]   // a tie counts as vertical
+    [InlineData(0.6f, 0.65f, 2, 3)]
     [InlineData(-0.8f, 0.1f, 1, 2)]
     [InlineData(0.1f, -0.9f, 2, 1)]
     [InlineData(0.9f, -0.3f, 3, 2)]
@@ -40,6 +38,23 @@ public class TouchTests : BoardTest
         Assert.Null(touch.elementClicked);
         Assert.True(Vector3.Distance(neighbour.transform.position, BoardController.GetWorldPosition(2, 2)) < 1f, "the neighbour moves toward the dragged gem");
         Assert.True(Vector3.Distance(dragged.transform.position, BoardController.GetWorldPosition(x, y)) < 1f);
+        Settle();
+        Assert.Equal(NoMoves.Split('/'), Rows());
+    }
+
+    // In world units, where a tie is exact: through the screen's pixels a diagonal drag is seldom one.
+    [Fact]
+    public void A_drag_exactly_along_the_diagonal_counts_as_vertical()
+    {
+        PlayOnNoMoves();
+        BaseGem dragged = At(2, 2), above = At(2, 3);
+
+        TouchController.touchPosition = dragged.transform.position + new Vector3(0.6f, 0.6f, 0f);
+        dragged.TouchDrag();
+        Engine.Step(Frame);
+
+        Assert.True(BoardController.updatingBoard, "no swap was asked for");
+        Assert.True(Vector3.Distance(above.transform.position, BoardController.GetWorldPosition(2, 2)) < 1f, "the gem above moves toward the dragged gem");
         Settle();
         Assert.Equal(NoMoves.Split('/'), Rows());
     }

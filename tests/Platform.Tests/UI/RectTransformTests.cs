@@ -50,26 +50,41 @@ public class RectTransformTests : EngineTest
     }
 
     [Theory]
-    [InlineData(720, 1280, 0f, false, 1f)]
-    [InlineData(1440, 2560, 0f, false, 2f)]
-    [InlineData(1440, 1280, 0f, false, 2f)]
-    [InlineData(1440, 1280, 1f, false, 1f)]
-    [InlineData(1440, 640, 0.5f, false, 1f)]     // width ×2 and height ×0.5 meet at ×1 half-way (geometrically)
-    [InlineData(1440, 1280, 0f, true, 1f)]       // expanding: the tighter height wins, whatever the match
-    [InlineData(720, 2560, 1f, true, 1f)]        // the tighter width wins
-    [InlineData(1920, 1080, 0.5f, true, 0.84375f)]
-    public void A_reference_resolution_scales_the_canvas_to_the_screen(int width, int height, float match, bool expand, float scale)
+    [InlineData(720, 1280, 0f, CanvasScaleMode.MatchWidthOrHeight, 1f)]
+    [InlineData(1440, 2560, 0f, CanvasScaleMode.MatchWidthOrHeight, 2f)]
+    [InlineData(1440, 1280, 0f, CanvasScaleMode.MatchWidthOrHeight, 2f)]
+    [InlineData(1440, 1280, 1f, CanvasScaleMode.MatchWidthOrHeight, 1f)]
+    [InlineData(1440, 640, 0.5f, CanvasScaleMode.MatchWidthOrHeight, 1f)]     // width ×2 and height ×0.5 meet at ×1 half-way (geometrically)
+    [InlineData(1440, 1280, 0f, CanvasScaleMode.Expand, 1f)]       // expanding: the tighter height wins, whatever the match
+    [InlineData(720, 2560, 1f, CanvasScaleMode.Expand, 1f)]        // the tighter width wins
+    [InlineData(1920, 1080, 0.5f, CanvasScaleMode.Expand, 0.84375f)]
+    [InlineData(1920, 1080, 0.5f, CanvasScaleMode.ConstantPixelSize, 0.4f)]  // the factor set, whatever the screen
+    [InlineData(300, 500, 0f, CanvasScaleMode.ConstantPixelSize, 2.5f)]
+    public void A_reference_resolution_scales_the_canvas_to_the_screen(int width, int height, float match, CanvasScaleMode mode, float scale)
     {
         Screen.SetResolution(width, height);
         Canvas canvas = UITree.NewCanvas();
         canvas.referenceResolution = new Vector2(720f, 1280f);
         canvas.matchWidthOrHeight = match;
-        canvas.scaleMode = expand ? CanvasScaleMode.Expand : CanvasScaleMode.MatchWidthOrHeight;
+        canvas.scaleMode = mode;
+        canvas.constantScaleFactor = scale;
 
         Assert.Equal(scale, canvas.scaleFactor, 4);
         Assert.Equal(width / scale, canvas.size.x, 2);
         Assert.Equal(new Vector2(10f * scale, 20f * scale), canvas.CanvasToScreenPoint(new Vector2(10f, 20f)));
         RectTransform node = UITree.NewNode("node", canvas, 10f, 20f, 30f, 40f).GetComponent<RectTransform>()!;
         Assert.Equal(new Rect(10f * scale, 20f * scale, 30f * scale, 40f * scale), node.screenRect);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    public void A_constant_factor_that_is_no_size_scales_by_one(float factor)
+    {
+        Canvas canvas = UITree.NewCanvas();
+        canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.constantScaleFactor = factor;
+
+        Assert.Equal(1f, canvas.scaleFactor);
     }
 }

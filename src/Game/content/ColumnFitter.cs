@@ -1,0 +1,36 @@
+using Platform;
+
+namespace Match3;
+
+/// <summary>
+/// Keeps the game's canvas on the playfield's column: scales it so that the column's width in canvas
+/// units spans the column's pixels, and moves every pinned rectangle (<see cref="ColumnPin"/>) with the
+/// column. Refits when it is switched on and in every frame, so a resized window, the status bar, the
+/// statistics panel or a banner coming or going moves the column within a frame.
+/// </summary>
+public sealed class ColumnFitter : Component
+{
+    private Canvas? _canvas;
+    private ColumnPin[] _pins = [];
+
+    protected override void OnEnable() => Fit();
+
+    protected override void Update() => Fit();
+
+    public void Fit()
+    {
+        _canvas ??= GetComponent<Canvas>();
+        if (_canvas is null)
+            return;
+        if (_pins.Length == 0)
+            _pins = GetComponentsInChildren<ColumnPin>(includeInactive: true);
+        PlayfieldFrame frame = PlayfieldLayout.current;
+        float scale = frame.canvasScale;
+        _canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        _canvas.constantScaleFactor = scale;
+        Vector2 corner = frame.column.min / scale;
+        foreach (ColumnPin pin in _pins)
+            if (pin.IsAlive() && pin.GetComponent<RectTransform>() is RectTransform rect)
+                rect.anchoredPosition = corner + pin.columnPoint;
+    }
+}

@@ -1,0 +1,32 @@
+using Platform;
+
+namespace Match3;
+
+/// <summary>
+/// Keeps the statistics panel's canvas where the window's layout puts the panel: scaled by the layout's
+/// panel scale, the card's lower-left corner on the panel's place. Refits when it is switched on and in
+/// every frame, as the column's <see cref="ColumnFitter"/> does.
+/// </summary>
+public sealed class PanelFitter : Component
+{
+    private Canvas? _canvas;
+    private RectTransform? _card;
+
+    protected override void OnEnable() => Fit();
+
+    protected override void Update() => Fit();
+
+    public void Fit()
+    {
+        _canvas ??= GetComponent<Canvas>();
+        _card ??= transform.Find(VipPanelContent.PanelName)?.gameObject.GetComponent<RectTransform>();
+        if (_canvas is null || _card is null)
+            return;
+        PlayfieldFrame frame = PlayfieldLayout.current;
+        if (frame.panelScale <= 0f)
+            return;
+        _canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        _canvas.constantScaleFactor = frame.panelScale;
+        _card.anchoredPosition = frame.panel.min / frame.panelScale;
+    }
+}

@@ -1,0 +1,16 @@
+using Platform;
+
+namespace Match3;
+
+/// <summary>
+/// One layout of the window, in screen pixels from the lower-left corner: the playfield's column
+/// and, while the ad statistics panel is shown, the panel's card and its pixels per canvas unit.
+/// </summary>
+public readonly record struct PlayfieldFrame(Rect column, Rect panel, float panelScale)
+{
+    /// <summary>Screen pixels per canvas unit of the game's canvas: the column's width over its width in units.</summary>
+    public float canvasScale => column.width > 0f ? column.width / PlayfieldLayout.ColumnSize.x : 1f;
+
+    /// <summary>World units per screen pixel, with the column showing <paramref name="columnWorldWidth"/> units across.</summary>
+    public float WorldPerPixel(float columnWorldWidth) => column.width > 0f ? columnWorldWidth / column.width : 0f;
+}
