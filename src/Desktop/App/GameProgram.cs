@@ -53,6 +53,8 @@ internal static class GameProgram
         // Made once: a closure made inside the loop would allocate every frame.
         Action? saveScreenshot = options.screenshot is string path ? () => SaveScreenshot(path) : null;
         var throttle = new Window.BackgroundThrottle();
+        // Only a frame that is printed needs its labels' texts as strings.
+        backend.renderer.lastFrame.recordTexts = options.printDrawn;
         while (!backend.window.closeRequested && !quit.requested)
         {
             frame++;
