@@ -37,6 +37,7 @@ internal sealed class MeasuredRun(MeasureScene scene, float measureSeconds)
     private bool _gameStarted;
     private bool _setUp;
     private bool _announced;
+    private int _pausedFrames;
 
     private bool playsAGame => scene is not MeasureScene.Title;
 
@@ -45,7 +46,7 @@ internal sealed class MeasuredRun(MeasureScene scene, float measureSeconds)
     /// <summary>Call after every presented frame; true when the run is done.</summary>
     public bool FramePresented(DesktopBackend backend)
     {
-        _meter.FramePresented();
+        _meter.FramePresented(backend.lastFrameDrawn);
         float now = Platform.Time.realtimeSinceStartup;
         Prepare(now);
         if (!_meter.isMeasuring && now >= settleSeconds)
@@ -111,7 +112,10 @@ internal sealed class MeasuredRun(MeasureScene scene, float measureSeconds)
                     Console.Out.Flush();
                     _announced = true;
                 }
-                return backend.isPaused;
+                // From the second paused frame: the first is the pause's own (it draws the veil, and
+                // the frames after it are only polled from then on).
+                _pausedFrames = backend.isPaused ? _pausedFrames + 1 : 0;
+                return _pausedFrames >= 2;
             case MeasureScene.Rewarded:
                 // From a second into the video: its start (the SDK's shown event, handed to the
                 // frame loop) is the video's start-up, not a frame's work.
