@@ -38,8 +38,12 @@ internal sealed class DesktopBackend : IDisposable
         input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
     }
 
-    /// <summary>Opens the window and loads the font, the pictures and (unless <paramref name="sound"/> is off) the sounds.</summary>
-    public static DesktopBackend Open(WindowOptions windowOptions, bool sound, IPointerSource? pointer = null)
+    /// <summary>
+    /// Opens the window and loads the font, the pictures and (unless <paramref name="sound"/> is off)
+    /// the sounds. <paramref name="whileOpening"/> is the program's own work beside the window's
+    /// opening; it is waited for once the window is open, before anything is loaded.
+    /// </summary>
+    public static DesktopBackend Open(WindowOptions windowOptions, bool sound, IPointerSource? pointer = null, Task? whileOpening = null)
     {
         NativeAllocator.KeepLargeBlocksApart();
         // The glyphs and the backdrop need no window: they are made while it opens.
@@ -48,6 +52,7 @@ internal sealed class DesktopBackend : IDisposable
         var window = new GameWindow(windowOptions);
         try
         {
+            whileOpening?.GetAwaiter().GetResult();
             GameFont font = GameFont.Load(glyphs.GetAwaiter().GetResult());
             PictureLibrary pictures;
             using (NativeBuffer backgroundPixels = background.GetAwaiter().GetResult())
