@@ -67,9 +67,11 @@ minimal=$(measure new --bare --minimal --measure title)
 bare_title=$(measure new --bare --measure title)
 game=$(measure new --measure game --fps 0)
 bare_game=$(measure new --bare --measure game --fps 0)
-paused=$(measure_paused)
 panel=$(measure new --measure panel --fps 0)
 rewarded=$(measure new --measure rewarded --fps 0)
+# Last: the window that takes the focus from the game may leave the display without a focused
+# window, and a game that opens after it would start paused.
+paused=$(measure_paused)
 # Another overlay is measured the same way: a MeasureScene of its own (its set-up step in
 # src/Desktop/Measure/MeasuredRun.cs), a run here and its rows below against bare_game.
 printf '%s\n' "$title" "$returning" "$minimal" "$bare_title" "$game" "$bare_game" "$paused" "$panel" "$rewarded"

@@ -125,5 +125,7 @@ internal sealed class MeasuredRun(MeasureScene scene, float measureSeconds)
         }
     }
 
-    private string WaitedFor() => scene == MeasureScene.Rewarded ? "the rewarded video" : "the background";
+    private string WaitedFor() => scene == MeasureScene.Rewarded
+        ? $"the rewarded video (asked for: {_setUp}, on the window: {MediationSdk.desktop?.fullWindowAd?.format.ToString() ?? "nothing"})"
+        : "the background";
 }
