@@ -32,13 +32,13 @@ cleanup() {
 }
 trap cleanup EXIT
 
-runs=0
 # measure STORE ARGS...: one run with a fresh data folder (STORE: new or returning), its line of figures.
+# Each run is called in a command substitution, a subshell: the folder's name comes from mktemp,
+# since a counter kept here would never count up.
 measure() {
     local store="$1"; shift
-    runs=$((runs + 1))
-    local data="$work/data-$runs"
-    mkdir -p "$data"
+    local data
+    data="$(mktemp -d "$work/data-XXXXXX")"
     if [ "$store" = returning ]; then cp bench/returning-player/prefs.json "$data/"; fi
     MATCH3_DATA_DIR="$data" "$program" --silent --measure-seconds "$seconds" "$@" | grep '^measure '
 }
