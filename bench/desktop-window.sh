@@ -3,7 +3,10 @@
 # from process start to the first drawn frame (for a new player and for a returning one with a
 # saved store), CPU use while idle on the title screen at 60 frames per second, frame time in a
 # game (as fast as it can draw), CPU use while a game is paused in the background, managed bytes
-# allocated per frame and peak memory. The yardsticks: a bare window that draws a backdrop, 36
+# allocated per frame and peak memory. The statistics panel is shown over the title and the game
+# in every run, as a player sees it (each run's line says panel=shown); two more runs measure a
+# game while the panel counts down a cooldown every second and while a rewarded video plays over
+# the window. The yardsticks: a bare window that draws a backdrop, 36
 # sprites and 10 labels, what the game screen draws in number, and a minimal window that only
 # opens, clears and presents. Prints each run's figures, then a table of ratios and goals.
 #
@@ -29,13 +32,13 @@ cleanup() {
 }
 trap cleanup EXIT
 
-runs=0
 # measure STORE ARGS...: one run with a fresh data folder (STORE: new or returning), its line of figures.
+# Each run is called in a command substitution, a subshell: the folder's name comes from mktemp,
+# since a counter kept here would never count up.
 measure() {
     local store="$1"; shift
-    runs=$((runs + 1))
-    local data="$work/data-$runs"
-    mkdir -p "$data"
+    local data
+    data="$(mktemp -d "$work/data-XXXXXX")"
     if [ "$store" = returning ]; then cp bench/returning-player/prefs.json "$data/"; fi
     MATCH3_DATA_DIR="$data" "$program" --silent --measure-seconds "$seconds" "$@" | grep '^measure '
 }
@@ -64,11 +67,14 @@ minimal=$(measure new --bare --minimal --measure title)
 bare_title=$(measure new --bare --measure title)
 game=$(measure new --measure game --fps 0)
 bare_game=$(measure new --bare --measure game --fps 0)
+panel=$(measure new --measure panel --fps 0)
+rewarded=$(measure new --measure rewarded --fps 0)
+# Last: the window that takes the focus from the game may leave the display without a focused
+# window, and a game that opens after it would start paused.
 paused=$(measure_paused)
-# The ad overlays and the statistics panel are measured the same way once they exist: a
-# MeasureScene of their own (its set-up step in src/Desktop/Measure/MeasuredRun.cs) and a run
-# here, e.g. rewarded=$(measure new --measure rewarded --fps 0), with a row below against bare_game.
-printf '%s\n' "$title" "$returning" "$minimal" "$bare_title" "$game" "$bare_game" "$paused"
+# Another overlay is measured the same way: a MeasureScene of its own (its set-up step in
+# src/Desktop/Measure/MeasuredRun.cs), a run here and its rows below against bare_game.
+printf '%s\n' "$title" "$returning" "$minimal" "$bare_title" "$game" "$bare_game" "$paused" "$panel" "$rewarded"
 
 field() { echo "$1" | tr ' ' '\n' | sed -n "s/^$2=//p"; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b == "" || b == "-" || b + 0 == 0) print "n/a"; else printf "%.2f", a / b }'; }
@@ -81,9 +87,16 @@ row "start to first frame, returning player (ms)" "$(field "$returning" first_fr
 row "start to first frame, new player (ms)" "$(field "$title" first_frame_ms)" "$(field "$bare_title" first_frame_ms)" "against the bare window"
 row "CPU idle on the title at 60 fps (% of a core)" "$(field "$title" cpu_percent)" "$(field "$bare_title" cpu_percent)" "against the bare window"
 row "frame time in a game, uncapped (ms)" "$(field "$game" frame_ms)" "$(field "$bare_game" frame_ms)" "<= 1.05 x bare"
+row "  with the panel counting down (ms)" "$(field "$panel" frame_ms)" "$(field "$bare_game" frame_ms)" "<= 1.05 x bare"
+row "  with a rewarded video playing (ms)" "$(field "$rewarded" frame_ms)" "$(field "$bare_game" frame_ms)" "<= 1.05 x bare"
 row "CPU paused in the background (% of a core)" "$(field "$paused" cpu_percent)" "-" "<= 2"
-row "  frames a second while paused" "$(field "$paused" fps)" "-" "a few"
+row "  frames a second while paused, polled" "$(field "$paused" fps)" "-" "a few"
+row "  of which drawn" "$(field "$paused" drawn_fps)" "-" "fewer"
 row "managed bytes per frame, title" "$(field "$title" alloc_bytes_per_frame)" "$(field "$bare_title" alloc_bytes_per_frame)" "0"
 row "managed bytes per frame, game" "$(field "$game" alloc_bytes_per_frame)" "$(field "$bare_game" alloc_bytes_per_frame)" "0"
 row "  of which the window loop, game" "$(field "$game" alloc_window_bytes_per_frame)" "$(field "$bare_game" alloc_window_bytes_per_frame)" "0"
+row "managed bytes per frame, panel counting down" "$(field "$panel" alloc_bytes_per_frame)" "$(field "$bare_game" alloc_bytes_per_frame)" "0"
+row "managed bytes per frame, rewarded video" "$(field "$rewarded" alloc_bytes_per_frame)" "$(field "$bare_game" alloc_bytes_per_frame)" "0"
 row "peak memory, game (MB)" "$(field "$game" peak_mb)" "$(field "$bare_game" peak_mb)" "<= 1.10 x bare"
+row "peak memory, rewarded video (MB)" "$(field "$rewarded" peak_mb)" "$(field "$bare_game" peak_mb)" "<= 1.10 x bare"
+echo "statistics panel in the title, game and paused runs: $(field "$title" panel), $(field "$game" panel), $(field "$paused" panel)"

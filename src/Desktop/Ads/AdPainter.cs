@@ -33,9 +33,6 @@ internal sealed class AdPainter(TextDrawer text)
     private static readonly RColor White = new(255, 255, 255, 255);
     private static readonly RColor Shade = new(0, 0, 0, 150);
 
-    // Countdown texts made once each, so a playing video draws without allocating.
-    private readonly Dictionary<int, string> _seconds = [];
-
     public void FullWindow(FullWindowAd ad, int width, int height)
     {
         float t = ad.format == AdFormat.RewardedVideo ? ad.elapsedSeconds : (float)Platform.Time.realTimeAsDouble;
@@ -49,7 +46,10 @@ internal sealed class AdPainter(TextDrawer text)
             Raylib.DrawCircleLinesV(AdLayout.CountdownCentre, AdLayout.CountdownRadius, White);
             Vector2 c = AdLayout.CountdownCentre;
             float r = AdLayout.CountdownRadius;
-            text.Draw(Seconds((int)MathF.Ceiling(ad.secondsLeft)), new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), TextAnchor.MiddleCenter, CountdownSize, White);
+            // Written as characters: a new second makes no string, so a playing video draws without allocating.
+            Span<char> seconds = stackalloc char[11];
+            ((int)MathF.Ceiling(ad.secondsLeft)).TryFormat(seconds, out int written, provider: CultureInfo.InvariantCulture);
+            text.Draw(seconds[..written], new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), TextAnchor.MiddleCenter, CountdownSize, White);
         }
         if (video)
         {
@@ -117,12 +117,5 @@ internal sealed class AdPainter(TextDrawer text)
         var box = new Rectangle(width * 0.15f, height * 0.45f - 36f, width * 0.7f, 72f);
         Raylib.DrawRectangleRounded(box, 0.4f, 8, Shade);
         text.Draw(message, box, TextAnchor.MiddleCenter, 30f, White);
-    }
-
-    private string Seconds(int value)
-    {
-        if (!_seconds.TryGetValue(value, out string? made))
-            _seconds[value] = made = value.ToString(CultureInfo.InvariantCulture);
-        return made;
     }
 }

@@ -20,6 +20,8 @@ namespace Match3.Desktop.App;
 internal sealed class DesktopBackend : IDisposable
 {
     private readonly BackgroundPause _pause = new();
+    private readonly PausedRedraw _redraw = new();
+    private long _lastFrameTicks = -1;
     private bool _disposed;
     private bool _firstFrameShown;
 
@@ -36,8 +38,12 @@ internal sealed class DesktopBackend : IDisposable
         input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
     }
 
-    /// <summary>Opens the window and loads the font, the pictures and (unless <paramref name="sound"/> is off) the sounds.</summary>
-    public static DesktopBackend Open(WindowOptions windowOptions, bool sound, IPointerSource? pointer = null)
+    /// <summary>
+    /// Opens the window and loads the font, the pictures and (unless <paramref name="sound"/> is off)
+    /// the sounds. <paramref name="whileOpening"/> is the program's own work beside the window's
+    /// opening; it is waited for once the window is open, before anything is loaded.
+    /// </summary>
+    public static DesktopBackend Open(WindowOptions windowOptions, bool sound, IPointerSource? pointer = null, Task? whileOpening = null)
     {
         NativeAllocator.KeepLargeBlocksApart();
         // The glyphs and the backdrop need no window: they are made while it opens.
@@ -46,6 +52,7 @@ internal sealed class DesktopBackend : IDisposable
         var window = new GameWindow(windowOptions);
         try
         {
+            whileOpening?.GetAwaiter().GetResult();
             GameFont font = GameFont.Load(glyphs.GetAwaiter().GetResult());
             PictureLibrary pictures;
             using (NativeBuffer backgroundPixels = background.GetAwaiter().GetResult())
@@ -85,10 +92,15 @@ internal sealed class DesktopBackend : IDisposable
     /// <summary>Whether game time stands still because the window is in the background.</summary>
     public bool isPaused => _pause.isPaused;
 
+    /// <summary>Whether the last frame was drawn; a frame paused in the background is mostly only polled (<see cref="PausedRedraw"/>).</summary>
+    public bool lastFrameDrawn { get; private set; }
+
     /// <summary>
     /// Runs and draws one frame. The engine steps by <paramref name="fixedDelta"/> when given (tests),
     /// else by the real time since the last frame. <paramref name="beforePresent"/> runs once the
-    /// frame is drawn and before it is shown, when the picture can still be read back.
+    /// frame is drawn and before it is shown, when the picture can still be read back. While the
+    /// window is paused in the background most frames are not drawn, only polled; a frame that
+    /// is to be read back always is.
     /// </summary>
     public void RunFrame(float? fixedDelta = null, Action? beforePresent = null)
     {
@@ -97,7 +109,7 @@ internal sealed class DesktopBackend : IDisposable
             pictures.PaintPending();
         window.SyncScreen();
         _pause.Update(window.isMinimized, window.isFocused);
-        float step = fixedDelta ?? Raylib.GetFrameTime();
+        float step = fixedDelta ?? RealStep();
         if (!ads.Update(input.pointer, step, _pause.isPaused, Raylib.GetScreenWidth()))
             input.Poll();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -107,6 +119,14 @@ internal sealed class DesktopBackend : IDisposable
         ParmsShortcut.Apply();
         audio.Update();
 
+        bool draw = _redraw.ShouldDraw(_pause.isPaused, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || beforePresent is not null;
+        lastFrameDrawn = draw;
+        if (!draw)
+        {
+            // Nothing is drawn or shown; the window's events still come in.
+            Raylib.PollInputEvents();
+            return;
+        }
         Raylib.BeginDrawing();
         renderer.Draw();
         ads.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)Platform.Time.realTimeAsDouble);
@@ -119,6 +139,15 @@ internal sealed class DesktopBackend : IDisposable
         }
         Raylib.EndDrawing();
         _firstFrameShown = true;
+    }
+
+    /// <summary>Real seconds since the last frame began (0 for the first): frames that are only polled have no frame time of raylib's.</summary>
+    private float RealStep()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float step = _lastFrameTicks < 0 ? 0f : (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameTicks, now).TotalSeconds;
+        _lastFrameTicks = now;
+        return step;
     }
 
     /// <summary>The frame drawn so far, read back from the window; call from <see cref="RunFrame"/>'s beforePresent.</summary>

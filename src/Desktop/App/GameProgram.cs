@@ -19,14 +19,13 @@ internal static class GameProgram
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        FileLogSink? files = SavedDataPlaces.Open();
+        // A returning player's saved data is read, and the log files beside it opened, while the
+        // window opens; the window waits for them before it loads anything that might log.
+        Task<FileLogSink?> places = Task.Run(SavedDataPlaces.Open);
         using var quit = new QuitSignals();
         try
         {
-            // A returning player's saved data is read while the window opens; the store's lock
-            // makes the game's first use wait for it.
-            _ = Task.Run(() => Prefs.store);
-            using DesktopBackend backend = DesktopBackend.Open(options.window, sound: !options.silent);
+            using DesktopBackend backend = DesktopBackend.Open(options.window, sound: !options.silent, whileOpening: places);
             GameContent.Register();
             SceneManager.LoadScene(PlayingScene.Name);
             if (options.autoplay)
@@ -37,6 +36,7 @@ internal static class GameProgram
         finally
         {
             Prefs.TrySave();
+            FileLogSink? files = places.GetAwaiter().GetResult();
             if (files is not null)
             {
                 Log.RemoveSink(files);
@@ -53,6 +53,8 @@ internal static class GameProgram
         // Made once: a closure made inside the loop would allocate every frame.
         Action? saveScreenshot = options.screenshot is string path ? () => SaveScreenshot(path) : null;
         var throttle = new Window.BackgroundThrottle();
+        // Only a frame that is printed needs its labels' texts as strings.
+        backend.renderer.lastFrame.recordTexts = options.printDrawn;
         while (!backend.window.closeRequested && !quit.requested)
         {
             frame++;

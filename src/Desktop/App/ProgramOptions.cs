@@ -13,6 +13,8 @@ internal enum MeasureScene
     Title,
     Game,
     Paused,
+    Panel,
+    Rewarded,
 }
 
 /// <summary>The command line: everything is optional; without arguments the game simply starts.</summary>
@@ -27,9 +29,11 @@ internal sealed record ProgramOptions
           --frames N              quit after N frames
           --screenshot PATH       save the last frame as a PNG before quitting (with --frames)
           --print-drawn           list the sprites and labels of the last frame before quitting
-          --measure title|game|paused
+          --measure title|game|paused|panel|rewarded
                                   measure start-up, CPU, frame time, allocations and memory, then quit
-                                  (paused: a game once the window has lost the focus)
+                                  (paused: a game once the window has lost the focus; panel: a game
+                                  while the statistics panel counts down a cooldown; rewarded: a
+                                  game while a rewarded video plays over it)
           --measure-seconds S     how long to measure (default 10)
           --bare                  a bare raylib window of comparable sprites and labels, for comparison
           --autoplay              play by itself: start a game and make the first possible move each time
@@ -113,6 +117,8 @@ internal sealed record ProgramOptions
         "title" => MeasureScene.Title,
         "game" => MeasureScene.Game,
         "paused" => MeasureScene.Paused,
-        _ => throw new ArgumentException($"--measure takes title, game or paused, not \"{value}\"."),
+        "panel" => MeasureScene.Panel,
+        "rewarded" => MeasureScene.Rewarded,
+        _ => throw new ArgumentException($"--measure takes title, game, paused, panel or rewarded, not \"{value}\"."),
     };
 }

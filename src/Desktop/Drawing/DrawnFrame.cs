@@ -12,7 +12,7 @@ internal readonly record struct DrawnSprite(SpriteRenderer renderer, string spri
 /// </summary>
 internal readonly record struct DrawnLabel(Platform.Text label, string text, Rectangle rect, float fontSize, float alpha, int firstGlyph, int glyphCount);
 
-/// <summary>The status bar's stand-in as it was drawn: its strip (window pixels, y down) and the time it showed.</summary>
+/// <summary>The status bar's stand-in as it was drawn: its strip (window pixels, y down) and the time it showed (when the frame records texts).</summary>
 internal readonly record struct DrawnStatusBar(Rectangle rect, string clock);
 
 /// <summary>
@@ -28,6 +28,12 @@ internal sealed class DrawnFrame
     public readonly List<Rectangle> glyphs = [];
 
     public bool recordGlyphs { get; set; }
+
+    /// <summary>
+    /// Whether the labels' and the status bar's texts are recorded (on by default). Off, they read as
+    /// empty: a label set from characters (a clock) then never has to be made into a string.
+    /// </summary>
+    public bool recordTexts { get; set; } = true;
 
     /// <summary>The status bar, when it was drawn.</summary>
     public DrawnStatusBar? statusBar { get; set; }

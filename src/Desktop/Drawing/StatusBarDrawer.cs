@@ -19,7 +19,9 @@ internal sealed class StatusBarDrawer(TextDrawer text)
     private static readonly RColor Ink = new(255, 255, 255, 255);
     private static readonly RColor DimmedInk = new(255, 255, 255, 120);
 
-    private string _clockText = string.Empty;
+    // The time as "HH:mm", rewritten in place when the minute changes; its string is made only for a frame that records texts.
+    private readonly char[] _clock = new char[5];
+    private string? _clockText;
     private long _clockMinute = -1;
 
     /// <summary>The strip's height in window pixels at the current window size.</summary>
@@ -36,24 +38,27 @@ internal sealed class StatusBarDrawer(TextDrawer text)
 
         float margin = height * 0.5f;
         float size = height * 0.7f;
-        string clock = ClockText();
+        ReadOnlySpan<char> clock = ClockText();
         text.Draw(clock, new Rectangle(margin, 0f, Screen.width * 0.5f, height), TextAnchor.MiddleLeft, size, ink);
         DrawBattery(new Rectangle(Screen.width - margin - height * 1.1f, height * 0.25f, height * 1.1f, height * 0.5f), ink);
         DrawSignal(new Rectangle(Screen.width - margin - height * 2.4f, height * 0.2f, height * 0.9f, height * 0.6f), ink);
-        record.statusBar = new DrawnStatusBar(strip, clock);
+        if (record.recordTexts)
+            _clockText ??= new string(clock);
+        record.statusBar = new DrawnStatusBar(strip, record.recordTexts ? _clockText! : string.Empty);
     }
 
-    /// <summary>The local time as hours and minutes, made anew only when the minute changes.</summary>
-    private string ClockText()
+    /// <summary>The local time as hours and minutes, written anew only when the minute changes.</summary>
+    private ReadOnlySpan<char> ClockText()
     {
         DateTime now = LocalClock.now;
         long minute = now.Ticks / TimeSpan.TicksPerMinute;
         if (minute != _clockMinute)
         {
             _clockMinute = minute;
-            _clockText = now.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+            now.TryFormat(_clock, out _, "HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+            _clockText = null;
         }
-        return _clockText;
+        return _clock;
     }
 
     private static void DrawBattery(Rectangle body, RColor ink)

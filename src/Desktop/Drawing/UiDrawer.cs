@@ -109,15 +109,16 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
         InputField? owner = label.GetComponentInParent<InputField>();
         InputField? field = owner is not null && ReferenceEquals(owner.textComponent, label) ? owner : null;
         TextAnchor alignment = label.alignment;
+        ReadOnlySpan<char> characters = label.characters;
         Rectangle layout = box;
         if (field is not null)
-            (layout, alignment) = WidgetLooks.FieldText(box, alignment, text.Measure(label.text, size).X, WidgetLooks.CaretWidth(size), field.isFocused);
+            (layout, alignment) = WidgetLooks.FieldText(box, alignment, text.Measure(characters, size).X, WidgetLooks.CaretWidth(size), field.isFocused);
         if (owner is not null)
             _clips.Push(box);
         int firstGlyph = record.glyphs.Count;
-        NVector2 end = text.Draw(label.text, layout, alignment, size, color, record.recordGlyphs ? record.glyphs : null);
-        if (label.text.Length > 0)
-            record.labels.Add(new DrawnLabel(label, label.text, layout, size, alpha * ownerAlpha * label.color.a, firstGlyph, record.glyphs.Count - firstGlyph));
+        NVector2 end = text.Draw(characters, layout, alignment, size, color, record.recordGlyphs ? record.glyphs : null);
+        if (characters.Length > 0)
+            record.labels.Add(new DrawnLabel(label, record.recordTexts ? label.text : string.Empty, layout, size, alpha * ownerAlpha * label.color.a, firstGlyph, record.glyphs.Count - firstGlyph));
         if (field is not null && field.caretVisible)
             Raylib.DrawRectangleRec(new Rectangle(end.X + 1f, end.Y, WidgetLooks.CaretWidth(size), size), color);
         if (owner is not null)

@@ -5,8 +5,8 @@ namespace Match3.Desktop.Measure;
 
 /// <summary>
 /// Measures a run of the window loop for the comparison with a bare raylib window: time from
-/// process start to the first drawn frame, and over a measuring span the CPU share, the mean
-/// frame time, the managed bytes the loop thread allocated per frame (split into the engine's
+/// process start to the first drawn frame, and over a measuring span the CPU share, the frames
+/// of the loop and those of them drawn, the mean frame time, the managed bytes the loop thread allocated per frame (split into the engine's
 /// frames, that is the game's own code, and the rest of the window loop), and the peak memory
 /// (and, at the end, the bytes the managed heap holds).
 /// </summary>
@@ -18,16 +18,21 @@ internal sealed class RunMeter(string label)
     private long _startAllocated;
     private long _startEngineAllocated;
     private int _frames;
+    private int _drawnFrames;
     private bool _measuring;
 
     public bool isMeasuring => _measuring;
 
-    /// <summary>Call after every presented frame.</summary>
-    public void FramePresented()
+    /// <summary>Call after every frame of the loop; <paramref name="drawn"/> false for one that was only polled.</summary>
+    public void FramePresented(bool drawn = true)
     {
-        _firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        if (_measuring)
-            _frames++;
+        if (drawn)
+            _firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (!_measuring)
+            return;
+        _frames++;
+        if (drawn)
+            _drawnFrames++;
     }
 
     /// <param name="engineAllocated">Bytes the engine's frames allocated so far, to tell them from the window's; 0 without an engine.</param>
@@ -39,6 +44,7 @@ internal sealed class RunMeter(string label)
         _startTicks = Stopwatch.GetTimestamp();
         _startAllocated = GC.GetAllocatedBytesForCurrentThread();
         _frames = 0;
+        _drawnFrames = 0;
         _measuring = true;
     }
 
@@ -56,7 +62,7 @@ internal sealed class RunMeter(string label)
         _measuring = false;
         int frames = Math.Max(1, _frames);
         return string.Create(CultureInfo.InvariantCulture,
-            $"measure run={label} first_frame_ms={_firstFrameMs ?? 0:F0} frames={_frames} fps={_frames / seconds:F1} " +
+            $"measure run={label} first_frame_ms={_firstFrameMs ?? 0:F0} frames={_frames} fps={_frames / seconds:F1} drawn_fps={_drawnFrames / seconds:F1} " +
             $"frame_ms={seconds * 1000.0 / frames:F3} cpu_percent={cpu / seconds * 100.0:F1} " +
             $"alloc_bytes_per_frame={(double)allocated / frames:F1} alloc_engine_bytes_per_frame={(double)inEngine / frames:F1} " +
             $"alloc_window_bytes_per_frame={(double)(allocated - inEngine) / frames:F1} peak_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} " +

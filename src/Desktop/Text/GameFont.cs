@@ -51,6 +51,10 @@ internal sealed unsafe class GameFont : IDisposable
             return Fallback(reason);
         Font font = atlas.Upload();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Rectangles and other shapes take their white from the font's own texture, so that a UI
+        // of panels and labels draws in one batch, not one for each switch between a shape and a
+        // label (each costs the software renderer a pass of its own).
+        Raylib.SetShapesTexture(font.Texture, FontAtlas.WhiteTexel(font.Texture));
         var loaded = new GameFont(font, ownsFont: true, atlas.missing);
         if (loaded.missing.Count > 0)
             Platform.Log.Error($"The fonts lack {loaded.missing.Count} characters of the glyph list: {Describe(loaded.missing)}");
@@ -80,7 +84,10 @@ internal sealed unsafe class GameFont : IDisposable
 
     public void Dispose()
     {
-        if (_ownsFont)
-            Raylib.UnloadFont(font);
+        if (!_ownsFont)
+            return;
+        // Shapes go back to raylib's own white before the texture they used goes.
+        Raylib.SetShapesTexture(default, default);
+        Raylib.UnloadFont(font);
     }
 }

@@ -9,7 +9,7 @@ namespace Match3.Desktop.Text;
 /// <summary>
 /// Lays out and draws label text with the game font: lines split at '\n', each line placed in
 /// the label's rectangle by its alignment. No wrapping: a line longer than the rectangle runs
-/// past it. Works on the string as it is, so drawing allocates nothing.
+/// past it. Works on the characters as they are, so drawing allocates nothing.
 /// </summary>
 internal sealed class TextDrawer(GameFont font)
 {
@@ -19,7 +19,7 @@ internal sealed class TextDrawer(GameFont font)
     public GameFont font { get; } = font;
 
     /// <summary>The width of the widest line and the height of all lines, in pixels at <paramref name="size"/>.</summary>
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         float widest = 0f;
         int lines = 1;
@@ -45,7 +45,7 @@ internal sealed class TextDrawer(GameFont font)
     /// Returns the pen position after the last character, for a caret. Each drawn glyph's box is
     /// added to <paramref name="glyphBoxes"/> when given.
     /// </summary>
-    public Vector2 Draw(string text, Rectangle box, TextAnchor alignment, float size, RColor color, List<Rectangle>? glyphBoxes = null)
+    public Vector2 Draw(ReadOnlySpan<char> text, Rectangle box, TextAnchor alignment, float size, RColor color, List<Rectangle>? glyphBoxes = null)
     {
         int lines = CountLines(text);
         float lineHeight = size * LineSpacing;
@@ -61,9 +61,8 @@ internal sealed class TextDrawer(GameFont font)
         int lineStart = 0;
         for (int line = 0; line < lines; line++)
         {
-            int lineEnd = text.IndexOf('\n', lineStart);
-            if (lineEnd < 0)
-                lineEnd = text.Length;
+            int lineEnd = text[lineStart..].IndexOf('\n');
+            lineEnd = lineEnd < 0 ? text.Length : lineStart + lineEnd;
             float width = LineWidth(text, lineStart, lineEnd, size);
             float x = Horizontal(alignment) switch
             {
@@ -88,7 +87,7 @@ internal sealed class TextDrawer(GameFont font)
         return pen;
     }
 
-    private float LineWidth(string text, int start, int end, float size)
+    private float LineWidth(ReadOnlySpan<char> text, int start, int end, float size)
     {
         float width = 0f;
         for (int i = start; i < end; i++)
@@ -98,7 +97,7 @@ internal sealed class TextDrawer(GameFont font)
 
     private static float LinesHeight(int lines, float size) => size + (lines - 1) * size * LineSpacing;
 
-    private static int CountLines(string text)
+    private static int CountLines(ReadOnlySpan<char> text)
     {
         int lines = 1;
         foreach (char c in text)
@@ -107,7 +106,7 @@ internal sealed class TextDrawer(GameFont font)
         return lines;
     }
 
-    private static int NextCodepoint(string text, ref int index)
+    private static int NextCodepoint(ReadOnlySpan<char> text, ref int index)
     {
         char c = text[index];
         if (char.IsHighSurrogate(c) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]))

@@ -14,6 +14,9 @@ public partial class AdManager
     public const string LoadedText = "已加载";
     public const string LoadingText = "正在加载广告";
 
+    // The countdown waits a second at a time: one wait for all of them.
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     /// <summary>Start-up of the accounting: counts from the store, the panel refreshed, the countdown from what is left of the cooldown.</summary>
     public void InitAd()
     {
@@ -41,11 +44,11 @@ public partial class AdManager
     public IEnumerator LoadRewardAdDelay(float time)
     {
         if (statusLine is null)
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
         while (time > 0f)
         {
-            SetStatus(SaveTime.TimeToString((int)time));
-            yield return new WaitForSeconds(1f);
+            SetStatusTime((int)time);
+            yield return OneSecond;
             time -= 1f;
         }
         if (HasRewardAdReady())

@@ -19,6 +19,18 @@ public partial class AdManager
             line.text = text;
     }
 
+    /// <summary>
+    /// Writes a countdown's time left (<see cref="SaveTime.TimeToString(int)"/>'s text) on the status
+    /// line, as characters: a new text every second makes no string.
+    /// </summary>
+    private static void SetStatusTime(int seconds)
+    {
+        if (statusLine is not Text line)
+            return;
+        Span<char> text = stackalloc char[SaveTime.TimeTextMaxLength];
+        line.SetCharacters(text[..SaveTime.TimeToString(seconds, text)]);
+    }
+
     public void ToastEcpm(string ecpm) => Log.Debug(ecpm);
 
     /// <summary>Shows the platform toast, waits a frame and ends.</summary>

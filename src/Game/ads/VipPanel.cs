@@ -247,7 +247,12 @@ public sealed class VipPanel : Component
         if (second == _clockSecond)
             return;
         _clockSecond = second;
-        currentTimeText.text = now.ToString(ClockFormat, CultureInfo.InvariantCulture);
+        // Written as characters: a new time every second makes no string.
+        Span<char> clock = stackalloc char[ClockFormat.Length + 8];
+        if (now.TryFormat(clock, out int written, ClockFormat, CultureInfo.InvariantCulture))
+            currentTimeText.SetCharacters(clock[..written]);
+        else
+            currentTimeText.text = now.ToString(ClockFormat, CultureInfo.InvariantCulture);
     }
 
     /// <summary>The server's count under <paramref name="key"/> once it reported more than none, else the local count.</summary>

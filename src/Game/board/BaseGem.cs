@@ -153,7 +153,18 @@ public class BaseGem : Component, ITouchable
         if (animator is null)
             return delay;
         animator.SetTrigger(trigger);
-        animationSequence = StartSequence(IEHold(animator, delay));
+        if (delay > 0f)
+        {
+            animationSequence = StartSequence(IEHold(animator, delay));
+        }
+        else
+        {
+            // A hold of no time has nothing to wait for: the machine goes off and on again at once,
+            // as the hold's first step would, without making a sequence for it.
+            animator.enabled = false;
+            animator.enabled = true;
+            animationSequence = null;
+        }
         return Miscellaneous.GetCurrentStateDuration(animator, 0) + delay;
     }
 

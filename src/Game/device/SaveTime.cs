@@ -25,10 +25,22 @@ public static partial class SaveTime
     /// <summary>A duration as hours, minutes and seconds of at least two digits each: 3725 gives 01:02:05.</summary>
     public static string TimeToString(int result)
     {
+        Span<char> text = stackalloc char[TimeTextMaxLength];
+        return new string(text[..TimeToString(result, text)]);
+    }
+
+    /// <summary>The longest text <see cref="TimeToString(int)"/> gives (for <see cref="int.MinValue"/>).</summary>
+    public const int TimeTextMaxLength = 16;
+
+    /// <summary>The same text written into <paramref name="destination"/> (at least <see cref="TimeTextMaxLength"/> long), without making a string; returns its length.</summary>
+    public static int TimeToString(int result, Span<char> destination)
+    {
         int hours = result / 3600;
         int minutes = result % 3600 / 60;
         int seconds = result % 3600 % 60;
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", hours, minutes, seconds);
+        if (!destination.TryWrite(CultureInfo.InvariantCulture, $"{hours:D2}:{minutes:D2}:{seconds:D2}", out int written))
+            throw new ArgumentException($"A duration's text needs {TimeTextMaxLength} characters.", nameof(destination));
+        return written;
     }
 
     /// <summary>A date given as 100-nanosecond ticks since 0001-01-01 00:00:00, with no time zone.</summary>

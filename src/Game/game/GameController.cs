@@ -213,17 +213,28 @@ public sealed partial class GameController : SingletonComponent<GameController>
         bg.transform.position = new Vector3(view.x, view.y, bg.transform.position.z);
     }
 
+    // The menu gem's two waits are the same every round: made once, not once a round.
+    private readonly WaitForSecondsCache _menuGemHold = new();
+    private readonly WaitForSecondsCache _menuGemVanish = new();
+
+    /// <summary>
+    /// The menu-gem sequence: shows a random kind, holds it three times as long as it takes to appear,
+    /// lets it vanish, and goes on with a new kind. Each round goes on in the same running sequence
+    /// (the one <see cref="changeGem"/> holds) rather than a new one, so that the title makes no
+    /// sequence, wait or iterator per round.
+    /// </summary>
     private IEnumerator IEChangeGem()
     {
-        gemMenu?.SetActive(true);
-        BaseGem shown = gem ?? throw new InvalidOperationException("The title screen has no menu gem.");
-        shown.SetType(GameData.RandomGem());
-        float appearing = shown.Creating(0f);
-        yield return new WaitForSeconds(MenuGemHoldFactor * appearing);
+        while (true)
+        {
+            gemMenu?.SetActive(true);
+            BaseGem shown = gem ?? throw new InvalidOperationException("The title screen has no menu gem.");
+            shown.SetType(GameData.RandomGem());
+            float appearing = shown.Creating(0f);
+            yield return _menuGemHold.For(MenuGemHoldFactor * appearing);
 
-        float disappearing = shown.Matched(0f);
-        yield return new WaitForSeconds(disappearing);
-
-        changeGem = StartSequence(IEChangeGem());
+            float disappearing = shown.Matched(0f);
+            yield return _menuGemVanish.For(disappearing);
+        }
     }
 }

@@ -12,10 +12,15 @@ public static partial class Miscellaneous
     public static float GetCurrentStateDuration(Animator animator, int layerIndex = 0)
     {
         animator.Update(0f);
-        AnimatorClipInfo[] clips = animator.GetCurrentAnimatorClipInfo(layerIndex);
+        int count = animator.GetCurrentAnimatorClipInfo(layerIndex, _clips);
         float speed = animator.GetCurrentAnimatorStateInfo(layerIndex).speed;
-        if (speed == 0f || clips.Length == 0)
+        float length = count == 0 ? 0f : _clips[0].clip.length;
+        _clips.Clear();
+        if (speed == 0f || count == 0)
             return 0f;
-        return clips[0].clip.length / MathF.Abs(speed);
+        return length / MathF.Abs(speed);
     }
+
+    // Filled and emptied within one call on the frame loop's thread: every animation start asks, so no array is made per ask.
+    private static readonly List<AnimatorClipInfo> _clips = [];
 }

@@ -99,7 +99,7 @@ public sealed class UIController : SingletonComponent<UIController>
         {
             ui.timePulse = 0f;
         }
-        SetText(ui.timeLeftText, FormatClock(timeLeft));
+        ShowClock(ui.timeLeftText, timeLeft);
     }
 
     /// <summary>Shows a one-line message; null or empty clears the line. It pulses either way.</summary>
@@ -110,21 +110,25 @@ public sealed class UIController : SingletonComponent<UIController>
         Pulse(ui.msgText?.gameObject);
     }
 
-    /// <summary>The clock as mm:ss, taken to the nearest millisecond; whole hours are dropped.</summary>
-    public static string FormatClock(float seconds)
+    // "-59:-59" is the longest a clock can read.
+    private const int ClockTextMaxLength = 8;
+
+    /// <summary>The clock as mm:ss, taken to the nearest millisecond (whole hours are dropped), written into <paramref name="destination"/>; returns its length.</summary>
+    private static int FormatClock(float seconds, Span<char> destination)
     {
         TimeSpan span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
-        if (span.Ticks < 0)
-            return Clock(span.Minutes, span.Seconds);
-        // The clock is written every frame: each of the 3600 texts is made once, not once a frame.
-        int index = span.Minutes * 60 + span.Seconds;
-        return _clockTexts[index] ??= Clock(span.Minutes, span.Seconds);
+        destination.TryWrite(CultureInfo.InvariantCulture, $"{span.Minutes:D2}:{span.Seconds:D2}", out int written);
+        return written;
     }
 
-    private static readonly string?[] _clockTexts = new string?[60 * 60];
-
-    private static string Clock(int minutes, int seconds) =>
-        minutes.ToString("D2", CultureInfo.InvariantCulture) + ":" + seconds.ToString("D2", CultureInfo.InvariantCulture);
+    // The clock changes every second of a game: its label takes the characters, so no string is made for each new second.
+    private static void ShowClock(Text? label, float seconds)
+    {
+        if (label is null)
+            return;
+        Span<char> clock = stackalloc char[ClockTextMaxLength];
+        label.SetCharacters(clock[..FormatClock(seconds, clock)]);
+    }
 
     /// <summary>
     /// Fades to <paramref name="target"/>. A change still running is dropped where it stands and the new

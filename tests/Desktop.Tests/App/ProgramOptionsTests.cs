@@ -34,6 +34,8 @@ public sealed class ProgramOptionsTests
     [InlineData("title", "Title")]
     [InlineData("game", "Game")]
     [InlineData("paused", "Paused")]
+    [InlineData("panel", "Panel")]
+    [InlineData("rewarded", "Rewarded")]
     public void A_measuring_run_is_chosen_by_name(string name, string scene) =>
         Assert.Equal(scene, ProgramOptions.Parse(["--measure", name]).measure.ToString());
 

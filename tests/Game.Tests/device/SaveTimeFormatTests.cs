@@ -11,9 +11,12 @@ public class SaveTimeFormatTests
     [InlineData(-1, "00:00:-01")]
     [InlineData(-61, "00:-01:-01")]
     [InlineData(-3725, "-01:-02:-05")]
+    [InlineData(int.MinValue, "-596523:-14:-08")]
     public void A_duration_shows_hours_minutes_and_seconds_with_two_digits_at_least(int seconds, string expected)
     {
         Assert.Equal(expected, SaveTime.TimeToString(seconds));
+        Span<char> written = stackalloc char[SaveTime.TimeTextMaxLength];
+        Assert.Equal(expected, written[..SaveTime.TimeToString(seconds, written)].ToString());
     }
 
     [Theory]
