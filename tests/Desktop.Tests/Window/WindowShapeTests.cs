@@ -15,12 +15,11 @@ public sealed class WindowShapeTests(WindowFixture fixture) : WindowTest(fixture
 {
     private static readonly RColor ButtonFace = new(245, 140, 56, 255);
 
+    /// <summary>Portrait, square and landscape windows, from the smallest to a full-HD screen.</summary>
+    public static TheoryData<int, int> Shapes => new() { { 300, 500 }, { 450, 800 }, { 1000, 1000 }, { 900, 500 }, { 1920, 1080 } };
+
     [SkippableTheory]
-    [InlineData(300, 500)]
-    [InlineData(450, 800)]
-    [InlineData(1000, 1000)]
-    [InlineData(900, 500)]
-    [InlineData(1920, 1080)]
+    [MemberData(nameof(Shapes))]
     public void The_title_shows_its_texts_the_menu_gem_and_play_apart_from_each_other(int width, int height)
     {
         RequireWindow();
@@ -55,11 +54,7 @@ public sealed class WindowShapeTests(WindowFixture fixture) : WindowTest(fixture
     }
 
     [SkippableTheory]
-    [InlineData(300, 500)]
-    [InlineData(450, 800)]
-    [InlineData(1000, 1000)]
-    [InlineData(900, 500)]
-    [InlineData(1920, 1080)]
+    [MemberData(nameof(Shapes))]
     public void The_game_shows_the_whole_board_the_hud_and_the_controls_and_no_pulse_covers_a_neighbour(int width, int height)
     {
         RequireWindow();
