@@ -5,7 +5,9 @@
 #   fault  SIGKILL to the server in the middle of the load, a restart, and a count of the
 #          acknowledged reports found in the database.
 # PostgreSQL runs in a throwaway cluster with its shipped durability settings (fsync and
-# synchronous_commit on). Usage: bash bench/report-load.sh [seconds] [connections]
+# synchronous_commit on). On a machine of twelve processors or more the server runs on eight of
+# them and the load on the others, so neither takes the other's processors.
+# Usage: bash bench/report-load.sh [seconds] [connections]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-10}
@@ -21,8 +23,13 @@ if [ -z "${MATCH3_TEST_POSTGRES:-}" ]; then
     echo "No PostgreSQL cluster: only SQLite is measured." >&2
 fi
 
+processors=$(nproc)
+pin_load=(); pin_server=()
+if [ "$processors" -ge 12 ]; then
+    pin_load=(taskset -c "8-$((processors - 1))"); pin_server=(--server-cpus 0-7)
+fi
 run() {
-    dotnet "$out/load/Match3.ReportLoad.dll" --server "$out/server/Match3.ReportServer.dll" --seconds "$seconds" --concurrency "$connections" --data "$(mktemp -d "$out/data.XXXXXX")" "$@"
+    "${pin_load[@]}" dotnet "$out/load/Match3.ReportLoad.dll" "${pin_server[@]}" --server "$out/server/Match3.ReportServer.dll" --seconds "$seconds" --concurrency "$connections" --data "$(mktemp -d "$out/data.XXXXXX")" "$@"
 }
 fresh_database() {
     local name="load_$1"

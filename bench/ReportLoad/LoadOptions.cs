@@ -1,7 +1,10 @@
 namespace Match3.ReportLoad;
 
-/// <summary>The command line: what to load, for how long, and whether to kill the server on the way.</summary>
-internal sealed record LoadOptions(string serverDll, string backend, string? postgres, int seconds, int concurrency, double killAfter, string dataFolder, bool ownsDataFolder)
+/// <summary>
+/// The command line: what to load, for how long, whether to kill the server on the way, and on
+/// which processors the server runs (--server-cpus, a taskset list such as 0-7; all by default).
+/// </summary>
+internal sealed record LoadOptions(string serverDll, string backend, string? postgres, int seconds, int concurrency, double killAfter, string dataFolder, bool ownsDataFolder, string serverCpus)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -25,6 +28,7 @@ internal sealed record LoadOptions(string serverDll, string backend, string? pos
             int.Parse(Value("concurrency", "64")),
             double.Parse(Value("kill-after", "0"), System.Globalization.CultureInfo.InvariantCulture),
             Value("data", "") is { Length: > 0 } data ? data : Directory.CreateTempSubdirectory("match3-load-").FullName,
-            Value("data", "").Length == 0);
+            Value("data", "").Length == 0,
+            Value("server-cpus", ""));
     }
 }

@@ -21,7 +21,8 @@ static async Task<int> RunAsync(LoadOptions options)
 {
     using var server = new ServerProcess(options);
     await server.StartAsync();
-    Console.WriteLine($"backend {options.backend}, {options.concurrency} connections, {Environment.ProcessorCount} cores");
+    string cores = options.serverCpus.Length > 0 ? $"server on processors {options.serverCpus}, load on {Environment.ProcessorCount}" : $"{Environment.ProcessorCount} cores";
+    Console.WriteLine($"backend {options.backend}, {options.concurrency} connections, {cores}");
 
     // Warm-up: connections open, code jitted, caches filled.
     await new LoadRun(server.url, options.concurrency).RunAsync(TimeSpan.FromSeconds(2), CancellationToken.None, measure: false);

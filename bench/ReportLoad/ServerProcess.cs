@@ -22,7 +22,15 @@ internal sealed class ServerProcess : IDisposable
 
     public async Task StartAsync()
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // taskset runs the server in its own place, so the process started is the server itself.
+        bool pinned = _options.serverCpus.Length > 0;
+        var start = new ProcessStartInfo(pinned ? "taskset" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (pinned)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(_options.serverCpus);
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(_options.serverDll);
         start.ArgumentList.Add("--Listen=" + url);
         start.ArgumentList.Add("--DataFolder=" + _options.dataFolder);

@@ -26,7 +26,9 @@ public sealed class PostgresReportStore(string connectionString) : SqlReportStor
         // Several servers may start at once; one creates the table, the others then find it.
         await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLock})", connection, transaction))
             await command.ExecuteNonQueryAsync(cancel);
-        string ddl = $"CREATE TABLE IF NOT EXISTS reports (id BIGSERIAL PRIMARY KEY, {ColumnDefinitions}); " + string.Join("; ", IndexStatements);
+        // One index serves a device's figures and its latest report.
+        string ddl = $"CREATE TABLE IF NOT EXISTS reports (id BIGSERIAL PRIMARY KEY, {ColumnDefinitions}); " +
+            "CREATE INDEX IF NOT EXISTS reports_device_day ON reports (device_id, local_month, local_day)";
         await using (var command = new NpgsqlCommand(ddl, connection, transaction))
             await command.ExecuteNonQueryAsync(cancel);
         await transaction.CommitAsync(cancel);

@@ -21,27 +21,30 @@ public abstract class SqlReportStore : IReportStore
         string.Join(", ", ValueColumns.Select(c => c + " TEXT NOT NULL")) +
         ", received_ms BIGINT NOT NULL, local_day TEXT NOT NULL, local_month TEXT NOT NULL, ecpm_value DOUBLE PRECISION NOT NULL, offset_minutes BIGINT NOT NULL";
 
-    // Each index costs every insert a page write (and, in a write-ahead log, a page of log): one
-    // index serves the device's figures and its latest report, one that only ever grows at its end
-    // serves the latest reports; the operator's per-day counts read the table through.
-    protected static readonly string[] IndexStatements =
-    [
-        "CREATE INDEX IF NOT EXISTS reports_device_day ON reports (device_id, local_month, local_day)",
-        "CREATE INDEX IF NOT EXISTS reports_received ON reports (received_ms)",
-    ];
-
     protected abstract Task<DbConnection> OpenAsync(CancellationToken cancel);
 
     public abstract Task InitializeAsync(CancellationToken cancel = default);
 
     public abstract Task WriteBatchAsync(IReadOnlyList<StoredReport> reports, CancellationToken cancel = default);
 
+    /// <summary>The statistics queries: over the reports themselves, unless an engine keeps running figures.</summary>
+    protected virtual string LatestOfDeviceSql =>
+        "SELECT offset_minutes, phone_type, received_ms FROM reports WHERE device_id = @device ORDER BY local_month DESC, local_day DESC, id DESC LIMIT 1";
+
+    protected virtual string CountOfDeviceSql =>
+        "SELECT COALESCE(SUM(CASE WHEN local_day = @day THEN 1 ELSE 0 END), 0), COUNT(*), COALESCE(SUM(ecpm_value), 0) " +
+        "FROM reports WHERE device_id = @device AND local_month = @month";
+
+    protected virtual string ReportsPerDaySql =>
+        "SELECT local_day, COUNT(*) FROM reports GROUP BY local_day ORDER BY local_day DESC LIMIT @limit";
+
+    protected virtual string RecentDevicesSql =>
+        "SELECT device_id FROM reports GROUP BY device_id ORDER BY MAX(received_ms) DESC LIMIT @limit";
+
     public async Task<(long offsetMinutes, string phoneType, long receivedMs)?> LatestOfDeviceAsync(string deviceId, CancellationToken cancel = default)
     {
         await using DbConnection connection = await OpenAsync(cancel);
-        await using DbCommand command = Command(connection,
-            "SELECT offset_minutes, phone_type, received_ms FROM reports WHERE device_id = @device ORDER BY local_month DESC, local_day DESC, id DESC LIMIT 1",
-            ("device", deviceId));
+        await using DbCommand command = Command(connection, LatestOfDeviceSql, ("device", deviceId));
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel))
             return null;
@@ -51,10 +54,7 @@ public abstract class SqlReportStore : IReportStore
     public async Task<(int day, int month, double monthEcpm)> CountAsync(string deviceId, string localDay, string localMonth, CancellationToken cancel = default)
     {
         await using DbConnection connection = await OpenAsync(cancel);
-        await using DbCommand command = Command(connection,
-            "SELECT COALESCE(SUM(CASE WHEN local_day = @day THEN 1 ELSE 0 END), 0), COUNT(*), COALESCE(SUM(ecpm_value), 0) " +
-            "FROM reports WHERE device_id = @device AND local_month = @month",
-            ("device", deviceId), ("day", localDay), ("month", localMonth));
+        await using DbCommand command = Command(connection, CountOfDeviceSql, ("device", deviceId), ("day", localDay), ("month", localMonth));
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
         await reader.ReadAsync(cancel);
         return (Convert.ToInt32(reader.GetValue(0)), Convert.ToInt32(reader.GetValue(1)), Convert.ToDouble(reader.GetValue(2)));
@@ -63,8 +63,7 @@ public abstract class SqlReportStore : IReportStore
     public async Task<IReadOnlyList<(string day, int reports)>> ReportsPerDayAsync(int days, CancellationToken cancel = default)
     {
         await using DbConnection connection = await OpenAsync(cancel);
-        await using DbCommand command = Command(connection,
-            "SELECT local_day, COUNT(*) FROM reports GROUP BY local_day ORDER BY local_day DESC LIMIT @limit", ("limit", days));
+        await using DbCommand command = Command(connection, ReportsPerDaySql, ("limit", days));
         var rows = new List<(string, int)>();
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))
@@ -75,8 +74,7 @@ public abstract class SqlReportStore : IReportStore
     public async Task<IReadOnlyList<string>> RecentDevicesAsync(int devices, CancellationToken cancel = default)
     {
         await using DbConnection connection = await OpenAsync(cancel);
-        await using DbCommand command = Command(connection,
-            "SELECT device_id FROM reports GROUP BY device_id ORDER BY MAX(received_ms) DESC LIMIT @limit", ("limit", devices));
+        await using DbCommand command = Command(connection, RecentDevicesSql, ("limit", devices));
         var rows = new List<string>();
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))
@@ -87,8 +85,8 @@ public abstract class SqlReportStore : IReportStore
     public async Task<IReadOnlyList<StoredReport>> LatestReportsAsync(int reports, CancellationToken cancel = default)
     {
         await using DbConnection connection = await OpenAsync(cancel);
-        await using DbCommand command = Command(connection,
-            $"SELECT {AllColumns} FROM reports ORDER BY received_ms DESC, id DESC LIMIT @limit", ("limit", reports));
+        // The latest stored first: the key says so without an index of its own.
+        await using DbCommand command = Command(connection, $"SELECT {AllColumns} FROM reports ORDER BY id DESC LIMIT @limit", ("limit", reports));
         var rows = new List<StoredReport>();
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))

@@ -9,10 +9,15 @@ namespace Match3.ReportServer.Storage;
 /// Reports in an SQLite file. Journal in WAL mode, so readers never wait for the writer; and
 /// synchronous=FULL, so each commit is on disk (the log synced) before the request is answered:
 /// an acknowledged report survives a crash of the server and a power cut alike. The group
-/// commit keeps that affordable: one sync covers every report that arrived meanwhile.
+/// commit keeps that affordable: one sync covers every report that arrived meanwhile. What a
+/// sync costs grows with the pages a batch changes, so a device's figures come from running
+/// figures (<see cref="SqliteDeviceDays"/>) rather than from an index over every report.
 /// </summary>
 public sealed class SqliteReportStore : SqlReportStore
 {
+    private static readonly int DeviceIdColumn = Array.IndexOf(ValueColumns, "device_id");
+    private static readonly int PhoneTypeColumn = Array.IndexOf(ValueColumns, "phone_type");
+
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
     private Writer? _writer;
@@ -41,11 +46,22 @@ public sealed class SqliteReportStore : SqlReportStore
     {
         await using DbConnection connection = await OpenAsync(cancel);
         await using DbCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode = WAL; " +
+        // The figures table replaces the indexes by device an older file may have, which hold no
+        // data of their own and would cost every batch their pages.
+        command.CommandText = "PRAGMA journal_mode = WAL; BEGIN IMMEDIATE; " +
             $"CREATE TABLE IF NOT EXISTS reports (id INTEGER PRIMARY KEY AUTOINCREMENT, {ColumnDefinitions}); " +
-            string.Join("; ", IndexStatements);
+            SqliteDeviceDays.Create + "; " + SqliteDeviceDays.Backfill + "; " +
+            "DROP INDEX IF EXISTS reports_device_day; DROP INDEX IF EXISTS reports_received; COMMIT;";
         await command.ExecuteNonQueryAsync(cancel);
     }
+
+    protected override string LatestOfDeviceSql => SqliteDeviceDays.LatestOfDevice;
+
+    protected override string CountOfDeviceSql => SqliteDeviceDays.CountOfDevice;
+
+    protected override string ReportsPerDaySql => SqliteDeviceDays.ReportsPerDay;
+
+    protected override string RecentDevicesSql => SqliteDeviceDays.RecentDevices;
 
     public override async Task WriteBatchAsync(IReadOnlyList<StoredReport> reports, CancellationToken cancel = default)
     {
@@ -79,7 +95,8 @@ public sealed class SqliteReportStore : SqlReportStore
         string[] columns = [.. ValueColumns, .. DerivedColumns];
         string sql = $"INSERT INTO reports ({AllColumns}) VALUES ({string.Join(", ", columns.Select(_ => "?"))})";
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, sql, out sqlite3_stmt insert));
-        return new Writer(connection, insert);
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteDeviceDays.Count, out sqlite3_stmt count));
+        return new Writer(connection, insert, count);
     }
 
     private static void Check(SqliteConnection connection, int code)
@@ -96,7 +113,7 @@ public sealed class SqliteReportStore : SqlReportStore
         base.Dispose();
     }
 
-    private sealed record Writer(SqliteConnection connection, sqlite3_stmt insert) : IDisposable
+    private sealed record Writer(SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count) : IDisposable
     {
         public void Insert(StoredReport report)
         {
@@ -108,14 +125,29 @@ public sealed class SqliteReportStore : SqlReportStore
             Check(connection, raw.sqlite3_bind_text(insert, column++, report.localMonth));
             Check(connection, raw.sqlite3_bind_double(insert, column++, report.ecpmValue));
             Check(connection, raw.sqlite3_bind_int64(insert, column, report.offsetMinutes));
-            int stepped = raw.sqlite3_step(insert);
-            raw.sqlite3_reset(insert);
+            Step(insert);
+
+            Check(connection, raw.sqlite3_bind_text(count, 1, report.values[DeviceIdColumn]));
+            Check(connection, raw.sqlite3_bind_text(count, 2, report.localDay));
+            Check(connection, raw.sqlite3_bind_text(count, 3, report.localMonth));
+            Check(connection, raw.sqlite3_bind_double(count, 4, report.ecpmValue));
+            Check(connection, raw.sqlite3_bind_int64(count, 5, report.receivedMs));
+            Check(connection, raw.sqlite3_bind_int64(count, 6, report.offsetMinutes));
+            Check(connection, raw.sqlite3_bind_text(count, 7, report.values[PhoneTypeColumn]));
+            Step(count);
+        }
+
+        private void Step(sqlite3_stmt statement)
+        {
+            int stepped = raw.sqlite3_step(statement);
+            raw.sqlite3_reset(statement);
             Check(connection, stepped);
         }
 
         public void Dispose()
         {
             insert.Dispose();
+            count.Dispose();
             connection.Dispose();
         }
     }
