@@ -51,7 +51,10 @@ internal sealed class SpriteDrawer(PictureLibrary pictures)
                 source.Width = -source.Width;
             if (renderer.flipY)
                 source.Height = -source.Height;
-            Raylib.DrawTexturePro(picture.texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
+            if (picture.opaque && tint.A == 255)
+                OpaqueDraw.Texture(picture.texture, source, dest, tint);
+            else
+                Raylib.DrawTexturePro(picture.texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
         }
         else
         {

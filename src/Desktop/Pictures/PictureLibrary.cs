@@ -25,7 +25,7 @@ internal sealed class PictureLibrary : IDisposable
     public static PictureLibrary PaintAll(ReadOnlySpan<byte> backgroundPixels)
     {
         var library = new PictureLibrary();
-        library.Add(PlayingScene.BackgroundSprite, BackgroundPainter.Upload(backgroundPixels));
+        library.Add(PlayingScene.BackgroundSprite, PictureRegion.Whole(BackgroundPainter.Upload(backgroundPixels), opaque: true));
         foreach (GemType kind in Enum.GetValues<GemType>())
             library._named[GameDataContentNames.GemSprite(kind)] = PictureRegion.NotYetPainted;
         return library;
