@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Match3.Desktop.Drawing;
 using Match3.Desktop.Pictures;
 using Match3.Desktop.Text;
 using Platform;
@@ -99,7 +100,8 @@ internal sealed class AdPainter(TextDrawer text)
     /// <summary>Coloured discs drifting over a slowly changing backdrop, with a turning band: a video as it plays.</summary>
     private static void MovingPicture(float t, int width, int height)
     {
-        Raylib.DrawRectangleGradientV(0, 0, width, height, Raylib.ColorFromHSV(t * 18f % 360f, 0.55f, 0.35f), Raylib.ColorFromHSV((t * 18f + 70f) % 360f, 0.6f, 0.18f));
+        // Opaque over the whole window: nothing under it shows, so nothing under it is drawn.
+        OpaqueDraw.VerticalGradient(0, 0, width, height, Raylib.ColorFromHSV(t * 18f % 360f, 0.55f, 0.35f), Raylib.ColorFromHSV((t * 18f + 70f) % 360f, 0.6f, 0.18f));
         float unit = MathF.Min(width, height);
         var centre = new Vector2(width * 0.5f, height * 0.45f);
         Shapes.TurnedEllipse(centre, unit * 0.42f, unit * 0.08f, t * 40f, new RColor(255, 255, 255, 40));

@@ -33,6 +33,9 @@ internal sealed class AdScreen(TextDrawer text) : IDisposable
         return taken;
     }
 
+    /// <summary>Whether a full-window ad is up: it covers the window with an opaque picture, so the game under it need not be drawn.</summary>
+    public bool coversWindow => sdk?.fullWindowAd is not null;
+
     public void Draw(int width, int height, float realTime)
     {
         if (sdk is DesktopMediationSdk current)

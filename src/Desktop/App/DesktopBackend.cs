@@ -128,7 +128,10 @@ internal sealed class DesktopBackend : IDisposable
             return;
         }
         Raylib.BeginDrawing();
-        renderer.Draw();
+        if (ads.coversWindow)
+            renderer.DrawNothing();
+        else
+            renderer.Draw();
         ads.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)Platform.Time.realTimeAsDouble);
         if (_pause.isPaused)
             pausedNotice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -17,6 +17,9 @@ internal sealed class FrameRenderer(PictureLibrary pictures, TextDrawer text)
     /// <summary>What the last frame drew.</summary>
     public DrawnFrame lastFrame { get; } = new();
 
+    /// <summary>A frame in which something opaque covers the whole window: the scenes are not drawn, and the record says so.</summary>
+    public void DrawNothing() => lastFrame.Clear();
+
     /// <summary>Draws between raylib's BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {

@@ -12,9 +12,27 @@ internal static class OpaqueDraw
 {
     public static void Texture(Texture2D texture, Rectangle source, Rectangle dest, Color tint)
     {
+        Begin();
+        Raylib.DrawTexturePro(texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
+        End();
+    }
+
+    /// <summary>A rectangle shading from <paramref name="top"/> to <paramref name="bottom"/>, both opaque colours.</summary>
+    public static void VerticalGradient(int x, int y, int width, int height, Color top, Color bottom)
+    {
+        Begin();
+        Raylib.DrawRectangleGradientV(x, y, width, height, top, bottom);
+        End();
+    }
+
+    private static void Begin()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
+    }
+
+    private static void End()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

@@ -41,6 +41,9 @@ public sealed class RewardedVideoWindowTests(WindowFixture fixture) : WindowTest
         Rectangle whole = new(0, 0, game.width, game.height);
         Assert.True(Picture.MeanDifference(game.Thumbnail(whole, 16), opened.Thumbnail(whole, 16)) > 0.1f, "the video does not cover the game");
         Assert.True(InkShare(opened, AdLayout.Button(game.width), [new Raylib_cs.Color(0, 0, 0, 255)], 20) > 0.05f, "no skip control is drawn");
+        // The video hides the game entirely, so the game is not drawn under it.
+        Assert.Empty(backend.renderer.lastFrame.sprites);
+        Assert.Empty(backend.renderer.lastFrame.labels);
 
         // A drag on the board during the video changes nothing.
         BaseGem?[,] board = (BaseGem?[,])BoardController.gemBoard.Clone();
@@ -63,7 +66,9 @@ public sealed class RewardedVideoWindowTests(WindowFixture fixture) : WindowTest
         ClickAt(new NVector2(close.X + close.Width / 2, close.Y + close.Height / 2));
         FramesUntil(() => desktop.fullWindowAd is null, 2f, "the video has closed");
         Assert.Equal(clock + 120f, GameController.timeLeft, 0.05f);
-        Capture("extra-time-after.png");
+        Picture after = Capture("extra-time-after.png");
+        Assert.NotEmpty(backend.renderer.lastFrame.sprites);
+        Assert.True(Picture.MeanDifference(game.Thumbnail(whole, 16), after.Thumbnail(whole, 16)) < 0.05f, "the game is not drawn again once the video has closed");
 
         // The board takes drags again.
         FramesUntil(() => !BoardController.updatingBoard && !TouchController.cancel && HintController.hasHints, 5f, "the board waits for a move");
