@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Prints the path of the game's program, built beforehand only when its sources changed: a
-# Release build, compiled ahead of time (ReadyToRun) where the machine's platform is known, kept
-# in bin/run/<hash of the sources>. Build output goes to standard error.
+# Release build compiled to native code where the machine's platform is known (it starts sooner
+# and needs less memory than code compiled as it runs; where that compiler cannot run, compiled
+# ahead of time as ReadyToRun instead), kept in bin/run/<hash of the sources>. Build output goes
+# to standard error.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -25,8 +27,12 @@ if [ ! -x "$program" ]; then
     building="bin/run/.building-$$"
     rm -rf "$building"
     if [ -n "$rid" ]; then
-        dotnet publish src/Desktop -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
-            -o "$building" -nologo -v quiet >&2
+        if ! dotnet publish src/Desktop -c Release -r "$rid" -p:PublishAot=true -o "$building" -nologo -v quiet >&2; then
+            echo "Native compilation failed; building ReadyToRun instead." >&2
+            rm -rf "$building"
+            dotnet publish src/Desktop -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
+                -o "$building" -nologo -v quiet >&2
+        fi
     else
         dotnet publish src/Desktop -c Release -o "$building" -nologo -v quiet >&2
     fi

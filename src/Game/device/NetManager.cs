@@ -14,8 +14,6 @@ public sealed class NetManager : Component
     public const string ReportPath = "/jeecg-boot/ad/zhAd/add";
     public const string StatisticsPath = "/jeecg-boot/ad/zhAd/report?deviceId=";
 
-    private static readonly JsonSerializerOptions _readOptions = new() { IncludeFields = true };
-
     private readonly string serverUrl = ReportSettings.serverUrl;
     private readonly string accessToken = ReportSettings.accessToken;
     private string? url;
@@ -92,7 +90,7 @@ public sealed class NetManager : Component
     /// </summary>
     public void ProcessJSONResult(string json)
     {
-        DataResult? response = JsonSerializer.Deserialize<DataResult>(json, _readOptions);
+        DataResult? response = JsonSerializer.Deserialize(json, DataResultJson.Default.DataResult);
         ResultData result = response?.result ?? new ResultData();
         Prefs.SetString("DeviceId", result.deviceId ?? string.Empty);
         Prefs.SetFloat("TodayVideo", result.todayVideo);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Platform.Ads;
@@ -8,15 +9,22 @@ namespace Platform.Ads;
 /// </summary>
 public sealed record AdInfo(int eCPM, int networkId, string networkName, string loadId, string placementId)
 {
-    /// <summary>The information as the SDK's JSON text.</summary>
-    public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
+    /// <summary>The information as the SDK's JSON text, compact, keys in this order.</summary>
+    public string ToJson()
     {
-        ["ecpm"] = eCPM,
-        ["networkId"] = networkId,
-        ["networkName"] = networkName,
-        ["loadId"] = loadId,
-        ["placementId"] = placementId,
-    });
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("ecpm", eCPM);
+            writer.WriteNumber(nameof(networkId), networkId);
+            writer.WriteString(nameof(networkName), networkName);
+            writer.WriteString(nameof(loadId), loadId);
+            writer.WriteString(nameof(placementId), placementId);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
 }
 
 /// <summary>What a reward event says: whether the network grants the reward, its transaction and the user.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
@@ -7,6 +8,8 @@ namespace Platform;
 /// Implements an Android interface in .NET: the Android side calls <see cref="Invoke"/> with the
 /// interface method's name, and the proxy runs its public method of that name and arity.
 /// </summary>
+// The proxy finds its methods by name; a build that trims code keeps them.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class JavaProxy
 {
     protected JavaProxy(string javaInterface) => this.javaInterface = javaInterface;

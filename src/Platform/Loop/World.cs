@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Platform;
@@ -218,10 +219,15 @@ internal static class World
         _buildDepth = 0;
     }
 
-    private static bool OverridesUpdate(Type type) =>
-        _overridesUpdate.GetOrAdd(type, static t =>
-            t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
-                ?.DeclaringType != typeof(Component));
+    private static bool OverridesUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        if (_overridesUpdate.TryGetValue(type, out bool overrides))
+            return overrides;
+        overrides = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Component);
+        _overridesUpdate[type] = overrides;
+        return overrides;
+    }
 
     private static void Call(Component c, Action<Component> hook, string hookName)
     {

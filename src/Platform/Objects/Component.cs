@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Platform;
 
@@ -17,6 +18,9 @@ namespace Platform;
 /// Sequences started on a component stop when it is destroyed or its object deactivated; switching
 /// only the component off (<see cref="enabled"/> = false) leaves them running.
 /// </summary>
+// The engine looks up which hooks a component type overrides, and makes components from their
+// types; a build that trims code keeps the hooks and the constructors of every component type.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Platform;
 
 /// <summary>
@@ -18,6 +20,7 @@ public sealed class GameObject : EngineObject
         AttachToSceneRoots(SceneManager.sceneForNewObjects);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Every component type keeps its parameterless constructor: Component asks for it.")]
     public GameObject(string name, params Type[] componentTypes)
         : this(name)
     {
@@ -66,7 +69,7 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type))
             throw new ArgumentException($"{type.Name} is not a component.", nameof(type));
