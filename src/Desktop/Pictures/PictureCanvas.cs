@@ -22,7 +22,7 @@ internal static class PictureCanvas
         columns = Math.Clamp(columns, 1, count);
         int rows = (count + columns - 1) / columns;
         int pitch = cellSize + 2 * gap;
-        RenderTexture2D target = Raylib.LoadRenderTexture(columns * pitch, rows * pitch);
+        RenderTexture2D target = LoadColorTarget(columns * pitch, rows * pitch);
         var cells = new Rectangle[count];
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Blank);
@@ -41,12 +41,30 @@ internal static class PictureCanvas
         return (Finish(target), cells);
     }
 
+    /// <summary>
+    /// An off-screen target with only a colour texture: 2D painting tests no depth, and raylib's own
+    /// render texture carries a depth buffer as large as the picture for the length of the painting.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+        {
+            Rlgl.UnloadTexture(color);
+            Rlgl.UnloadFramebuffer(framebuffer);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        var texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new RenderTexture2D { Id = framebuffer, Texture = texture };
+    }
+
     private static Texture2D Finish(RenderTexture2D target)
     {
-        // A render texture reads back upside down.
         Image image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
-        Raylib.ImageFlipVertical(ref image);
+        FlipRowsInPlace(image);
         // Made on the CPU: the software GL of a virtual display takes far longer to make them.
         Raylib.ImageMipmaps(ref image);
         Texture2D texture = Raylib.LoadTextureFromImage(image);
@@ -54,5 +72,23 @@ internal static class PictureCanvas
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>
+    /// A render texture reads back upside down. Turned over row by row in its own buffer: raylib's
+    /// flip copies the whole picture into a second one.
+    /// </summary>
+    private static unsafe void FlipRowsInPlace(Image image)
+    {
+        int rowBytes = image.Width * 4;
+        var pixels = new Span<byte>(image.Data, rowBytes * image.Height);
+        Span<byte> row = rowBytes <= 16 * 1024 ? stackalloc byte[rowBytes] : new byte[rowBytes];
+        for (int top = 0, bottom = image.Height - 1; top < bottom; top++, bottom--)
+        {
+            Span<byte> upper = pixels.Slice(top * rowBytes, rowBytes), lower = pixels.Slice(bottom * rowBytes, rowBytes);
+            upper.CopyTo(row);
+            lower.CopyTo(upper);
+            row.CopyTo(lower);
+        }
     }
 }
