@@ -7,22 +7,30 @@ namespace Match3.Desktop.Pictures;
 /// <summary>
 /// Paints the board's pictures, one per gem kind (the special kind is the blender). Every kind has its own outline (carton, apple, citrus wheel,
 /// toast, leafy fan, coconut bowl, five petals, blender jar), so the board reads without colour
-/// too. Each picture fills a square of <see cref="Size"/> pixels with a dark outline.
+/// too. Each picture is drawn in a square of <see cref="Size"/> units with a dark outline, and
+/// painted at <see cref="PaintedSize"/> pixels.
 /// </summary>
 internal static class GemPainter
 {
     public const int Size = 256;
+
+    /// <summary>
+    /// The pictures' size in the texture. The board draws them at 48 pixels in the default window
+    /// and at about 130 in a full-HD window at twice the pixel density; from the mipmaps of a
+    /// 128-pixel picture that looks as from a 256-pixel one, which took four times the memory.
+    /// </summary>
+    public const int PaintedSize = 128;
     private const float Edge = 8f;
     private static readonly Vector2 Centre = new(Size / 2f, Size / 2f);
 
     // Transparent pixels between the pictures, so that their smaller mipmaps do not run together.
-    private const int AtlasGap = 16;
+    private const int AtlasGap = 8;
 
     /// <summary>Paints every kind into one texture; returns it and each kind's square in it.</summary>
     public static (Texture2D texture, IReadOnlyList<(GemType kind, Rectangle cell)> pictures) PaintAll()
     {
         GemType[] kinds = Enum.GetValues<GemType>();
-        (Texture2D texture, Rectangle[] cells) = PictureCanvas.PaintAtlas(Size, kinds.Length, AtlasGap, i => Draw(kinds[i]));
+        (Texture2D texture, Rectangle[] cells) = PictureCanvas.PaintAtlas(PaintedSize, Size, kinds.Length, AtlasGap, i => Draw(kinds[i]));
         return (texture, [.. kinds.Select((kind, i) => (kind, cells[i]))]);
     }
 

@@ -12,12 +12,14 @@ internal static class PictureCanvas
     /// <summary>
     /// Paints <paramref name="count"/> pictures of one size side by side into one texture, so that
     /// a frame draws them all without switching textures. Each is drawn by <paramref name="draw"/>
-    /// (given its number) in its own coordinates, clipped to its cell; a transparent gap of
+    /// (given its number) in its own coordinates, a square of <paramref name="drawingSize"/> units
+    /// scaled to a cell of <paramref name="cellSize"/> pixels and clipped to it; a transparent gap of
     /// <paramref name="gap"/> pixels around each cell keeps neighbours apart in the smaller mipmaps.
     /// Returns the texture and, per picture, its rectangle in it.
     /// </summary>
-    public static (Texture2D texture, Rectangle[] cells) PaintAtlas(int cellSize, int count, int gap, Action<int> draw)
+    public static (Texture2D texture, Rectangle[] cells) PaintAtlas(int cellSize, int drawingSize, int count, int gap, Action<int> draw)
     {
+        float scale = cellSize / (float)drawingSize;
         int columns = (int)MathF.Ceiling(MathF.Sqrt(count * 2f));
         columns = Math.Clamp(columns, 1, count);
         int rows = (count + columns - 1) / columns;
@@ -33,6 +35,7 @@ internal static class PictureCanvas
             Raylib.BeginScissorMode(x, y, cellSize, cellSize);
             Rlgl.PushMatrix();
             Rlgl.Translatef(x, y, 0f);
+            Rlgl.Scalef(scale, scale, 1f);
             draw(i);
             Rlgl.PopMatrix();
             Raylib.EndScissorMode();

@@ -58,6 +58,13 @@ internal sealed unsafe class FontAtlas
             GlyphInfo* glyphs = loader.HandOver(out int count);
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, pixelSize, AtlasPadding, SkylinePacking);
+            // Once packed, each glyph's own bitmap is needed no more (labels draw from the atlas,
+            // nothing here draws text into images); freed now instead of when the font goes.
+            for (int i = 0; i < count; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
             // The packer keeps the bottom-right corner free of glyphs; white there, shapes can be
             // drawn from this texture too (see GameFont).
             for (int y = atlas.Height - WhiteCorner; y < atlas.Height; y++)

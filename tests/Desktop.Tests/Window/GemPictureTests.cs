@@ -57,6 +57,9 @@ public sealed class GemPictureTests(WindowFixture fixture, ITestOutputHelper out
 
         Assert.True(library.TryGet(apple, out PictureRegion after));
         Assert.NotEqual(0u, after.texture.Id);
-        Assert.InRange(Picture.Of(after).ShareNear(new Raylib_cs.Rectangle(96, 128, 64, 64), Palette.AppleRed, 30), 0.5f, 1f);
+        // The middle of the apple, in the painted picture's pixels.
+        float scale = GemPainter.PaintedSize / (float)GemPainter.Size;
+        var middle = new Raylib_cs.Rectangle(96 * scale, 128 * scale, 64 * scale, 64 * scale);
+        Assert.InRange(Picture.Of(after).ShareNear(middle, Palette.AppleRed, 30), 0.5f, 1f);
     }
 }
