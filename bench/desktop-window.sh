@@ -7,8 +7,10 @@
 # in every run, as a player sees it (each run's line says panel=shown); two more runs measure a
 # game while the panel counts down a cooldown every second and while a rewarded video plays over
 # the window. The yardsticks: a bare window that draws a backdrop, 36
-# sprites and 10 labels, what the game screen draws in number, and a minimal window that only
-# opens, clears and presents. Prints each run's figures, then a table of ratios and goals.
+# sprites and 10 labels, what the game screen draws in number without the panel; the same window
+# with a strip like the panel (12 more labels, two fields, a button and a switch), what the game
+# screen draws with it; and a minimal window that only opens, clears and presents. Prints each
+# run's figures, then a table of ratios and goals.
 #
 #   bash bench/desktop-window.sh [seconds-per-measure]      (default 10)
 #
@@ -67,6 +69,7 @@ minimal=$(measure new --bare --minimal --measure title)
 bare_title=$(measure new --bare --measure title)
 game=$(measure new --measure game --fps 0)
 bare_game=$(measure new --bare --measure game --fps 0)
+bare_panel=$(measure new --bare --with-panel --measure game --fps 0)
 panel=$(measure new --measure panel --fps 0)
 rewarded=$(measure new --measure rewarded --fps 0)
 # Last: the window that takes the focus from the game may leave the display without a focused
@@ -74,7 +77,7 @@ rewarded=$(measure new --measure rewarded --fps 0)
 paused=$(measure_paused)
 # Another overlay is measured the same way: a MeasureScene of its own (its set-up step in
 # src/Desktop/Measure/MeasuredRun.cs), a run here and its rows below against bare_game.
-printf '%s\n' "$title" "$returning" "$minimal" "$bare_title" "$game" "$bare_game" "$paused" "$panel" "$rewarded"
+printf '%s\n' "$title" "$returning" "$minimal" "$bare_title" "$game" "$bare_game" "$bare_panel" "$paused" "$panel" "$rewarded"
 
 field() { echo "$1" | tr ' ' '\n' | sed -n "s/^$2=//p"; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b == "" || b == "-" || b + 0 == 0) print "n/a"; else printf "%.2f", a / b }'; }
@@ -89,6 +92,8 @@ row "CPU idle on the title at 60 fps (% of a core)" "$(field "$title" cpu_percen
 row "frame time in a game, uncapped (ms)" "$(field "$game" frame_ms)" "$(field "$bare_game" frame_ms)" "<= 1.05 x bare"
 row "  with the panel counting down (ms)" "$(field "$panel" frame_ms)" "$(field "$bare_game" frame_ms)" "<= 1.05 x bare"
 row "  with a rewarded video playing (ms)" "$(field "$rewarded" frame_ms)" "$(field "$bare_game" frame_ms)" "<= 1.05 x bare"
+row "frame time in a game, against bare + panel (ms)" "$(field "$game" frame_ms)" "$(field "$bare_panel" frame_ms)" "<= 1.05 x bare + panel"
+row "  with the panel counting down (ms)" "$(field "$panel" frame_ms)" "$(field "$bare_panel" frame_ms)" "<= 1.05 x bare + panel"
 row "CPU paused in the background (% of a core)" "$(field "$paused" cpu_percent)" "-" "<= 2"
 row "  frames a second while paused, polled" "$(field "$paused" fps)" "-" "a few"
 row "  of which drawn" "$(field "$paused" drawn_fps)" "-" "fewer"

@@ -38,6 +38,8 @@ internal sealed record ProgramOptions
           --bare                  a bare raylib window of comparable sprites and labels, for comparison
           --autoplay              play by itself: start a game and make the first possible move each time
           --minimal               with --bare: a window that only clears and presents (and takes the focus)
+          --with-panel            with --bare: also a strip like the statistics panel (its labels, fields,
+                                  button and switch), so that it draws what the game screen draws with it
         """;
 
     public int width { get; init; } = WindowOptions.DefaultWidth;
@@ -53,6 +55,7 @@ internal sealed record ProgramOptions
     public bool bare { get; init; }
     public bool autoplay { get; init; }
     public bool minimal { get; init; }
+    public bool withPanel { get; init; }
     public bool help { get; init; }
 
     public WindowOptions window => new() { width = width, height = height, targetFps = fps, vsync = fps > 0 };
@@ -79,12 +82,15 @@ internal sealed record ProgramOptions
                 "--bare" => options with { bare = true },
                 "--autoplay" => options with { autoplay = true },
                 "--minimal" => options with { minimal = true },
+                "--with-panel" => options with { withPanel = true },
                 "--help" or "-h" => options with { help = true },
                 _ => throw new ArgumentException($"Unknown option {arg}."),
             };
         }
         if (options.minimal && !options.bare)
             throw new ArgumentException("--minimal goes with --bare.");
+        if (options.withPanel && (!options.bare || options.minimal))
+            throw new ArgumentException("--with-panel goes with --bare (and not with --minimal).");
         if (options.bare && options.measure == MeasureScene.None)
             options = options with { measure = MeasureScene.Game };
         return options;

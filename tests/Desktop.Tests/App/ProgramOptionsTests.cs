@@ -48,6 +48,8 @@ public sealed class ProgramOptionsTests
     [InlineData("--frames")]
     [InlineData("--fullscreen")]
     [InlineData("--minimal")]
+    [InlineData("--with-panel")]
+    [InlineData("--bare", "--minimal", "--with-panel")]
     public void A_wrong_option_is_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => ProgramOptions.Parse(args));
 }
