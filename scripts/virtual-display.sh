@@ -1,11 +1,13 @@
 # Sourced by the scripts that need a display: when DISPLAY is not set and Xvfb is installed, starts
 # a virtual display on a free number, exports DISPLAY and leaves its process id in xvfb_pid
-# (empty when none was started). Call stop_virtual_display when done.
+# (empty when none was started). Call stop_virtual_display when done. The display does not reset
+# when its last window closes: a program started right after another would find it gone for that
+# moment (raylib then fails to open its window).
 xvfb_pid=""
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
     for n in $(seq 97 120); do
         if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-            Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+            Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp -noreset >/dev/null 2>&1 &
             xvfb_pid=$!
             export DISPLAY=":$n"
             for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
