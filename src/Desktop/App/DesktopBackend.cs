@@ -32,7 +32,8 @@ internal sealed class DesktopBackend : IDisposable
         this.pictures = pictures;
         this.audio = audio;
         text = new TextDrawer(font);
-        renderer = new FrameRenderer(pictures, text);
+        labels = new LabelCache(text);
+        renderer = new FrameRenderer(pictures, text, labels);
         pausedNotice = new PausedNotice(text);
         ads = new AdScreen(text);
         input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
@@ -79,6 +80,9 @@ internal sealed class DesktopBackend : IDisposable
     public PictureLibrary pictures { get; }
     public AudioDevice audio { get; }
     public TextDrawer text { get; }
+
+    /// <summary>Labels that stay as they are, each drawn as one quad.</summary>
+    public LabelCache labels { get; }
     public FrameRenderer renderer { get; }
     public InputBridge input { get; }
     public PausedNotice pausedNotice { get; }
@@ -135,6 +139,7 @@ internal sealed class DesktopBackend : IDisposable
         ads.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)Platform.Time.realTimeAsDouble);
         if (_pause.isPaused)
             pausedNotice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        labels.RenderQueued();
         if (beforePresent is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -164,6 +169,7 @@ internal sealed class DesktopBackend : IDisposable
         ads.Dispose();
         audio.Dispose();
         pictures.Dispose();
+        labels.Dispose();
         font.Dispose();
         window.Dispose();
     }

@@ -18,7 +18,7 @@ namespace Match3.Desktop.Drawing;
 /// text is clipped to its field and scrolls to keep the caret in view. Scroll views and inputs
 /// clip what they hold, nested clips to the part they share.
 /// </summary>
-internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
+internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, LabelCache labels)
 {
     private const float ButtonRoundness = 0.35f;
     private const float PressedBrightness = 0.82f;
@@ -116,7 +116,12 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
         if (owner is not null)
             _clips.Push(box);
         int firstGlyph = record.glyphs.Count;
-        NVector2 end = text.Draw(characters, layout, alignment, size, color, record.recordGlyphs ? record.glyphs : null);
+        List<Rectangle>? glyphBoxes = record.recordGlyphs ? record.glyphs : null;
+        NVector2 end = default;
+        if (owner is null)
+            labels.Draw(label, characters, layout, alignment, size, color, glyphBoxes);
+        else
+            end = text.Draw(characters, layout, alignment, size, color, glyphBoxes);
         if (characters.Length > 0)
             record.labels.Add(new DrawnLabel(label, record.recordTexts ? label.text : string.Empty, layout, size, alpha * ownerAlpha * label.color.a, firstGlyph, record.glyphs.Count - firstGlyph));
         if (field is not null && field.caretVisible)

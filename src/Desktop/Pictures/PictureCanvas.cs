@@ -1,3 +1,4 @@
+using Match3.Desktop.Drawing;
 using Raylib_cs;
 
 namespace Match3.Desktop.Pictures;
@@ -24,7 +25,7 @@ internal static class PictureCanvas
         columns = Math.Clamp(columns, 1, count);
         int rows = (count + columns - 1) / columns;
         int pitch = cellSize + 2 * gap;
-        RenderTexture2D target = LoadColorTarget(columns * pitch, rows * pitch);
+        RenderTexture2D target = ColorTarget.Load(columns * pitch, rows * pitch);
         var cells = new Rectangle[count];
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Blank);
@@ -42,25 +43,6 @@ internal static class PictureCanvas
         }
         Raylib.EndTextureMode();
         return (Finish(target), cells);
-    }
-
-    /// <summary>
-    /// An off-screen target with only a colour texture: 2D painting tests no depth, and raylib's own
-    /// render texture carries a depth buffer as large as the picture for the length of the painting.
-    /// </summary>
-    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
-    {
-        uint framebuffer = Rlgl.LoadFramebuffer();
-        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(framebuffer))
-        {
-            Rlgl.UnloadTexture(color);
-            Rlgl.UnloadFramebuffer(framebuffer);
-            return Raylib.LoadRenderTexture(width, height);
-        }
-        var texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        return new RenderTexture2D { Id = framebuffer, Texture = texture };
     }
 
     private static Texture2D Finish(RenderTexture2D target)

@@ -79,6 +79,20 @@ internal sealed unsafe class GameFont : IDisposable
         return advance * size / font.BaseSize;
     }
 
+    /// <summary>
+    /// Where raylib draws the character's quad with its pen at <paramref name="position"/>: the
+    /// glyph's bitmap with the atlas padding around it, scaled to <paramref name="size"/>.
+    /// </summary>
+    public Rectangle Quad(int codepoint, System.Numerics.Vector2 position, float size)
+    {
+        int index = IndexOf(codepoint);
+        float scale = size / font.BaseSize, padding = font.GlyphPadding;
+        GlyphInfo glyph = font.Glyphs[index];
+        Rectangle source = font.Recs[index];
+        return new Rectangle(position.X + (glyph.OffsetX - padding) * scale, position.Y + (glyph.OffsetY - padding) * scale,
+            (source.Width + 2f * padding) * scale, (source.Height + 2f * padding) * scale);
+    }
+
     private static string Describe(IReadOnlyList<int> codepoints) =>
         string.Join(" ", codepoints.Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}"));
 

@@ -47,6 +47,29 @@ internal sealed class TextDrawer(GameFont font)
     /// </summary>
     public Vector2 Draw(ReadOnlySpan<char> text, Rectangle box, TextAnchor alignment, float size, RColor color, List<Rectangle>? glyphBoxes = null)
     {
+        InkBounds ink = default;
+        return Lay(text, box, alignment, size, color, glyphBoxes, draw: true, ref ink);
+    }
+
+    /// <summary>
+    /// Draws as <see cref="Draw"/> does, and gives the window pixels the drawn glyphs' quads touch
+    /// (empty when no glyph is drawn).
+    /// </summary>
+    public Vector2 DrawInked(ReadOnlySpan<char> text, Rectangle box, TextAnchor alignment, float size, RColor color, List<Rectangle>? glyphBoxes, out InkBounds ink)
+    {
+        ink = InkBounds.empty;
+        return Lay(text, box, alignment, size, color, glyphBoxes, draw: true, ref ink);
+    }
+
+    /// <summary>Adds the glyph boxes that <see cref="Draw"/> would, without drawing.</summary>
+    public void AddGlyphBoxes(ReadOnlySpan<char> text, Rectangle box, TextAnchor alignment, float size, List<Rectangle> glyphBoxes)
+    {
+        InkBounds ink = default;
+        Lay(text, box, alignment, size, default, glyphBoxes, draw: false, ref ink);
+    }
+
+    private Vector2 Lay(ReadOnlySpan<char> text, Rectangle box, TextAnchor alignment, float size, RColor color, List<Rectangle>? glyphBoxes, bool draw, ref InkBounds ink)
+    {
         int lines = CountLines(text);
         float lineHeight = size * LineSpacing;
         float blockHeight = LinesHeight(lines, size);
@@ -77,7 +100,11 @@ internal sealed class TextDrawer(GameFont font)
                 float advance = font.Advance(codepoint, size);
                 if (codepoint != ' ')
                 {
-                    Raylib.DrawTextCodepoint(font.font, codepoint, new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y)), size, color);
+                    var at = new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y));
+                    if (draw)
+                        Raylib.DrawTextCodepoint(font.font, codepoint, at, size, color);
+                    if (ink.isTracked)
+                        ink.Add(font.Quad(codepoint, at, size));
                     glyphBoxes?.Add(new Rectangle(pen.X, pen.Y, advance, size));
                 }
                 pen.X += advance;

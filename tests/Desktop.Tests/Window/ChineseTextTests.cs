@@ -31,22 +31,12 @@ public sealed class ChineseTextTests(WindowFixture fixture) : WindowTest(fixture
     // A white panel over the whole window with the texts on it, on a canvas above the scene's.
     private static void BuildOverlay()
     {
-        var canvasObject = new GameObject("Overlay");
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
-        canvas.sortingOrder = 100;
-        canvas.referenceResolution = PlayingScene.ReferenceResolution;
-        canvas.matchWidthOrHeight = 0.5f;
-        _ = canvas.rectTransform;
-
-        var panel = new GameObject("Panel");
-        panel.transform.SetParent(canvasObject.transform, worldPositionStays: false);
-        panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent<Platform.Image>().color = Platform.Color.white;
+        Platform.Transform panel = OverlayCanvas.Build(Platform.Color.white);
 
         for (int i = 0; i < _texts.Length; i++)
         {
             var labelObject = new GameObject("Text" + i);
-            labelObject.transform.SetParent(panel.transform, worldPositionStays: false);
+            labelObject.transform.SetParent(panel, worldPositionStays: false);
             RectTransform rect = labelObject.AddComponent<RectTransform>();
             rect.anchorMin = new Platform.Vector2(0f, 1f);
             rect.anchorMax = new Platform.Vector2(1f, 1f);

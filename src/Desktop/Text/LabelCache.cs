@@ -1,0 +1,292 @@
+using Match3.Desktop.Drawing;
+using Platform;
+using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
+using RColor = Raylib_cs.Color;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Match3.Desktop.Text;
+
+/// <summary>
+/// Draws a label that stays as it is (the same characters, size, alignment and box as in the
+/// frame before) as one quad from an off-screen sheet, instead of a quad for every glyph: in the
+/// software GL of a virtual display every triangle costs set-up and binning, and a screen of
+/// labels is most of a frame's triangles. A label is drawn glyph by glyph in the frame it changes
+/// and the next; at the end of that next frame (<see cref="RenderQueued"/>) its glyphs are drawn
+/// white into the sheet, at the same place within the pixel, and from then on the sheet's copy is
+/// drawn tinted with the label's colour, which gives the same pixels.
+/// Shapes take their white from a corner of the sheet, so that shapes and cached labels draw in
+/// one batch. Only where one window pixel is one framebuffer pixel; elsewhere every label is drawn
+/// glyph by glyph.
+/// </summary>
+internal sealed class LabelCache : IDisposable
+{
+    public const int SheetWidth = 512;
+    public const int SheetHeight = 256;
+
+    /// <summary>Entries made up front, so that labels that come and go draw without allocating.</summary>
+    private const int SpareEntries = 48;
+    private const int WhiteCorner = 4;
+
+    /// <summary>A label not drawn for this many frames gives up its entry (its place on the sheet comes back at the next reset).</summary>
+    private const int ForgetAfterFrames = 300;
+
+    private readonly TextDrawer _text;
+    private readonly RenderTexture2D _sheet;
+    private readonly ShelfPacker _packer = new(SheetWidth, SheetHeight - WhiteCorner);
+    private readonly Dictionary<object, Entry> _entries = new(SpareEntries, ReferenceEqualityComparer.Instance);
+    private readonly List<Entry> _queued = new(SpareEntries);
+    private readonly List<object> _forgotten = new(SpareEntries);
+    private readonly Stack<Entry> _spare = new(SpareEntries);
+    private long _frame;
+    private int _abandonedArea;
+    private bool _resetWanted;
+    private bool _pixelExact;
+    private bool _disposed;
+
+    public LabelCache(TextDrawer text)
+    {
+        _text = text;
+        for (int i = 0; i < SpareEntries; i++)
+            _spare.Push(new Entry());
+        _sheet = ColorTarget.Load(SheetWidth, SheetHeight);
+        Raylib.SetTextureFilter(_sheet.Texture, TextureFilter.Point);
+        ClearSheet();
+        // The corner's drawing rows are the texture's first rows: a render texture stands upside down.
+        Raylib.SetShapesTexture(_sheet.Texture, new Rectangle(SheetWidth - WhiteCorner / 2f - 0.5f, WhiteCorner / 2f - 0.5f, 1, 1));
+        _pixelExact = IsPixelExact();
+    }
+
+    /// <summary>Labels drawn from the sheet in the last finished frame.</summary>
+    public int cachedLastFrame { get; private set; }
+
+    /// <summary>Labels drawn from the sheet so far in this frame.</summary>
+    public int cachedThisFrame { get; private set; }
+
+    /// <summary>Whether the label's text is drawn from the sheet while it stays as it is.</summary>
+    public bool IsOnSheet(object owner) => _entries.TryGetValue(owner, out Entry? entry) && entry.state == EntryState.Ready;
+
+    /// <summary>How many times the sheet was cleared to make room.</summary>
+    public int resets { get; private set; }
+
+    /// <summary>
+    /// Draws <paramref name="characters"/> as <see cref="TextDrawer.Draw"/> does. <paramref name="owner"/>
+    /// is the label the text belongs to (one entry each); each drawn glyph's box is added to
+    /// <paramref name="glyphBoxes"/> when given, cached or not.
+    /// </summary>
+    public void Draw(object owner, ReadOnlySpan<char> characters, Rectangle box, TextAnchor alignment, float size, RColor color, List<Rectangle>? glyphBoxes = null)
+    {
+        if (!_pixelExact || characters.IsEmpty)
+        {
+            _text.Draw(characters, box, alignment, size, color, glyphBoxes);
+            return;
+        }
+        Entry entry = Find(owner);
+        entry.lastDrawnFrame = _frame;
+        bool unchanged = entry.Matches(characters, box, alignment, size);
+        if (unchanged && entry.state == EntryState.Ready)
+        {
+            if (glyphBoxes is not null)
+                _text.AddGlyphBoxes(characters, box, alignment, size, glyphBoxes);
+            // A render texture reads upside down: its source rows run from the bottom.
+            var source = new Rectangle(entry.sheetX, SheetHeight - entry.sheetY - entry.inkHeight, entry.inkWidth, -entry.inkHeight);
+            var dest = new Rectangle(entry.inkLeft, entry.inkTop, entry.inkWidth, entry.inkHeight);
+            Raylib.DrawTexturePro(_sheet.Texture, source, dest, Vector2.Zero, 0f, color);
+            cachedThisFrame++;
+            return;
+        }
+
+        _text.DrawInked(characters, box, alignment, size, color, glyphBoxes, out InkBounds ink);
+        if (!unchanged)
+        {
+            Abandon(entry);
+            entry.Remember(characters, box, alignment, size);
+            return;
+        }
+        if (entry.state != EntryState.Seen || ink.isEmpty)
+            return;
+        // The same as last frame: a place on the sheet, filled at the end of this frame.
+        if (_packer.TryAllocate(ink.width, ink.height, out int x, out int y))
+        {
+            entry.Place(ink, x, y);
+            _queued.Add(entry);
+        }
+        else if (_abandonedArea > 0)
+        {
+            _resetWanted = true;
+        }
+    }
+
+    /// <summary>
+    /// Ends the frame's drawing: clears the sheet if it ran out of room, and draws the labels that
+    /// got a place on it this frame. Call after everything of the frame is drawn, before it is presented.
+    /// </summary>
+    public void RenderQueued()
+    {
+        _frame++;
+        cachedLastFrame = cachedThisFrame;
+        cachedThisFrame = 0;
+        if (_frame % ForgetAfterFrames == 0)
+            ForgetUnused();
+        if (_resetWanted)
+            Reset();
+        if (_queued.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(_sheet);
+            // White glyphs over the sheet's clear white: the colour stays white and the alphas
+            // add up as they would over the window, so the tinted copy blends like the glyphs.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            foreach (Entry entry in _queued)
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(entry.sheetX - entry.inkLeft, entry.sheetY - entry.inkTop, 0f);
+                _text.Draw(entry.characters, entry.box, entry.alignment, entry.size, RColor.White);
+                Rlgl.PopMatrix();
+                entry.state = EntryState.Ready;
+            }
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            _queued.Clear();
+        }
+        _pixelExact = IsPixelExact();
+    }
+
+    private Entry Find(object owner)
+    {
+        if (_entries.TryGetValue(owner, out Entry? entry))
+            return entry;
+        entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        entry.Forget();
+        _entries.Add(owner, entry);
+        return entry;
+    }
+
+    /// <summary>The entry's place on the sheet is of no more use; it comes back at the next reset.</summary>
+    private void Abandon(Entry entry)
+    {
+        if (entry.state == EntryState.Queued)
+            _queued.Remove(entry);
+        if (entry.state is EntryState.Queued or EntryState.Ready)
+            _abandonedArea += entry.inkWidth * entry.inkHeight;
+    }
+
+    private void ForgetUnused()
+    {
+        foreach ((object owner, Entry entry) in _entries)
+            if (_frame - entry.lastDrawnFrame > ForgetAfterFrames)
+                _forgotten.Add(owner);
+        foreach (object owner in _forgotten)
+        {
+            Entry entry = _entries[owner];
+            Abandon(entry);
+            _entries.Remove(owner);
+            _spare.Push(entry);
+        }
+        _forgotten.Clear();
+    }
+
+    /// <summary>Clears the whole sheet; every label goes back to glyphs, and to the sheet again once it stays the same for a frame.</summary>
+    private void Reset()
+    {
+        _resetWanted = false;
+        _queued.Clear();
+        _packer.Reset();
+        _abandonedArea = 0;
+        foreach (Entry entry in _entries.Values)
+            entry.state = EntryState.Seen;
+        Rlgl.DrawRenderBatchActive();
+        ClearSheet();
+        resets++;
+    }
+
+    private void ClearSheet()
+    {
+        Raylib.BeginTextureMode(_sheet);
+        Raylib.ClearBackground(new RColor(255, 255, 255, 0));
+        // Painted from raylib's own white texture: the sheet may be the shapes' texture already.
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(SheetWidth - WhiteCorner, SheetHeight - WhiteCorner, WhiteCorner, WhiteCorner), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndTextureMode();
+    }
+
+    private static bool IsPixelExact() =>
+        Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Raylib.SetShapesTexture(default, default);
+        Raylib.UnloadRenderTexture(_sheet);
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private enum EntryState
+    {
+        /// <summary>Drawn once as it is now; glyph by glyph.</summary>
+        Seen,
+        /// <summary>Unchanged for a frame; its place on the sheet is drawn at the end of this one.</summary>
+        Queued,
+        /// <summary>On the sheet.</summary>
+        Ready,
+    }
+
+    /// <summary>One label's text as last drawn, and where its pixels are on the sheet.</summary>
+    private sealed class Entry
+    {
+        private char[] _characters = new char[16];
+        private int _length;
+
+        public EntryState state;
+        public Rectangle box;
+        public TextAnchor alignment;
+        public float size;
+        public long lastDrawnFrame;
+        public int inkLeft, inkTop, inkWidth, inkHeight;
+        public int sheetX, sheetY;
+
+        public ReadOnlySpan<char> characters => _characters.AsSpan(0, _length);
+
+        public bool Matches(ReadOnlySpan<char> text, Rectangle at, TextAnchor anchor, float fontSize) =>
+            _length >= 0 && fontSize == size && anchor == alignment
+            && at.X == box.X && at.Y == box.Y && at.Width == box.Width && at.Height == box.Height
+            && text.SequenceEqual(characters);
+
+        public void Remember(ReadOnlySpan<char> text, Rectangle at, TextAnchor anchor, float fontSize)
+        {
+            if (_characters.Length < text.Length)
+                _characters = new char[Math.Max(text.Length, _characters.Length * 2)];
+            text.CopyTo(_characters);
+            _length = text.Length;
+            box = at;
+            alignment = anchor;
+            size = fontSize;
+            state = EntryState.Seen;
+        }
+
+        /// <summary>No text yet: matches nothing.</summary>
+        public void Forget()
+        {
+            _length = -1;
+            state = EntryState.Seen;
+        }
+
+        public void Place(InkBounds ink, int x, int y)
+        {
+            inkLeft = ink.left;
+            inkTop = ink.top;
+            inkWidth = ink.width;
+            inkHeight = ink.height;
+            sheetX = x;
+            sheetY = y;
+            state = EntryState.Queued;
+        }
+    }
+}

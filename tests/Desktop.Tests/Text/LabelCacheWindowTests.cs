@@ -1,0 +1,114 @@
+using Match3.Desktop.Tests.Support;
+using Raylib_cs;
+
+namespace Match3.Desktop.Tests.Text;
+
+/// <summary>
+/// Labels that stay as they are come from the cache sheet as one quad each. What the player sees
+/// must not change: the copy gives the glyph-by-glyph pixels, a changed text shows at once, and a
+/// sheet that runs out of room is cleared without a label going missing.
+/// </summary>
+public sealed class LabelCacheWindowTests(WindowFixture fixture) : WindowTest(fixture)
+{
+    // Latin and Chinese, sizes that scale the glyphs by odd factors, colours with and without alpha,
+    // each alignment's way of placing a line within the pixel.
+    private static readonly (string text, int size, TextAnchor alignment, Platform.Color color)[] _labels =
+    [
+        ("Score 1234 / 50", 37, TextAnchor.MiddleCenter, new Platform.Color(0.1f, 0.1f, 0.15f, 1f)),
+        ("看广告 激励视频", 29, TextAnchor.UpperLeft, new Platform.Color(0.9f, 0.3f, 0.1f, 1f)),
+        ("02:59 +3 Good!", 23, TextAnchor.LowerRight, new Platform.Color(0.2f, 0.5f, 0.9f, 0.6f)),
+        ("两行\nTwo lines", 41, TextAnchor.MiddleLeft, new Platform.Color(0f, 0f, 0f, 0.85f)),
+    ];
+
+    [SkippableFact]
+    public void A_label_from_the_sheet_looks_as_drawn_glyph_by_glyph_and_a_new_text_shows_at_once()
+    {
+        RequireWindow();
+        LoadPlayingScene();
+        Platform.Text[] labels = BuildOverlay();
+
+        // The frame after a change draws glyph by glyph; two frames later the sheet's copy is drawn.
+        Picture glyphs = Capture();
+        Assert.All(labels, label => Assert.False(backend.labels.IsOnSheet(label)));
+        Frames(2);
+        Picture copies = Capture("label-cache.png");
+        Assert.All(labels, label => Assert.True(backend.labels.IsOnSheet(label)));
+        Assert.True(backend.labels.cachedLastFrame >= labels.Length);
+        for (int i = 0; i < labels.Length; i++)
+            AssertAlike(glyphs, copies, Area(i), _labels[i].text);
+
+        // A new text is drawn in the frame it is set, not the sheet's old copy.
+        labels[0].text = "Score 9876 / 50";
+        Picture changed = Capture();
+        Assert.False(backend.labels.IsOnSheet(labels[0]));
+        Assert.True(Differing(copies, changed, Area(0)) > 30, "The changed label still shows its old text.");
+        Frames(2);
+        Assert.True(backend.labels.IsOnSheet(labels[0]));
+        AssertAlike(changed, Capture(), Area(0), "the changed text");
+    }
+
+    [SkippableFact]
+    public void A_sheet_that_runs_out_of_room_is_cleared_and_every_label_still_shows()
+    {
+        RequireWindow();
+        LoadPlayingScene();
+        Platform.Text[] labels = BuildOverlay();
+        Frames(3);
+        Picture before = Capture();
+        int resets = backend.labels.resets;
+
+        // A counter that changes every third frame leaves copies the sheet no longer needs.
+        for (int n = 0; backend.labels.resets == resets; n++)
+        {
+            Assert.True(n < 2000, "The sheet was never cleared.");
+            labels[2].text = $"Count {n:D6} ticks";
+            Frames(3);
+        }
+        labels[2].text = _labels[2].text;
+        Frames(3);
+        Picture after = Capture();
+        Assert.All(labels, label => Assert.True(backend.labels.IsOnSheet(label)));
+        for (int i = 0; i < labels.Length; i++)
+            AssertAlike(before, after, Area(i), _labels[i].text);
+    }
+
+    // A label's row of the window, below the status strip (whose clock may turn a minute between two pictures).
+    private static Rectangle Area(int index)
+    {
+        float rowHeight = Screen.height / (float)_labels.Length;
+        float top = MathF.Max(index * rowHeight, Match3.Desktop.Drawing.StatusBarDrawer.Height + 1f);
+        return new Rectangle(0, top, Screen.width, (index + 1) * rowHeight - top);
+    }
+
+    // Blending a copy rounds the summed coverage once instead of after every glyph: a level or two apart.
+    private static void AssertAlike(Picture expected, Picture actual, Rectangle area, string what)
+    {
+        int differing = Differing(expected, actual, area, tolerance: 3);
+        Assert.True(differing == 0, $"{differing} pixels of \"{what}\" differ by more than 3 levels.");
+    }
+
+    private static int Differing(Picture a, Picture b, Rectangle area, int tolerance = 24) =>
+        a.Pixels(area).Zip(b.Pixels(area)).Count(pair => Picture.Distance(pair.First, pair.Second) > tolerance);
+
+    // A plain light panel over the whole window with one label in each row, on a canvas above the scene's.
+    private static Platform.Text[] BuildOverlay()
+    {
+        Platform.Transform panel = OverlayCanvas.Build(new Platform.Color(0.95f, 0.93f, 0.85f, 1f));
+
+        var labels = new Platform.Text[_labels.Length];
+        for (int i = 0; i < _labels.Length; i++)
+        {
+            var labelObject = new GameObject("Label" + i);
+            labelObject.transform.SetParent(panel, worldPositionStays: false);
+            RectTransform rect = labelObject.AddComponent<RectTransform>();
+            rect.anchorMin = new Platform.Vector2(0f, 1f - (i + 1f) / _labels.Length);
+            rect.anchorMax = new Platform.Vector2(1f, 1f - (float)i / _labels.Length);
+            // Inset by odd amounts, so that the boxes start part of the way into a pixel.
+            rect.sizeDelta = new Platform.Vector2(-37.3f, -21.7f);
+            Platform.Text label = labelObject.AddComponent<Platform.Text>();
+            (label.text, label.fontSize, label.alignment, label.color) = _labels[i];
+            labels[i] = label;
+        }
+        return labels;
+    }
+}
