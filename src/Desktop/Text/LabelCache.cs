@@ -2,6 +2,7 @@ using Match3.Desktop.Drawing;
 using Platform;
 using Raylib_cs;
 using Texture2D = Raylib_cs.Texture2D;
+using RImage = Raylib_cs.Image;
 using RColor = Raylib_cs.Color;
 using Vector2 = System.Numerics.Vector2;
 
@@ -15,8 +16,10 @@ namespace Match3.Desktop.Text;
 /// and the next; at the end of that next frame (<see cref="RenderQueued"/>) its glyphs are drawn
 /// white into the sheet, at the same place within the pixel, and from then on the sheet's copy is
 /// drawn tinted with the label's colour, which gives the same pixels.
-/// Shapes take their white from a corner of the sheet, so that shapes and cached labels draw in
-/// one batch. Only where one window pixel is one framebuffer pixel; elsewhere every label is drawn
+/// The glyphs are drawn into a small off-screen target of the label's size and copied from there
+/// into the sheet, a texture that is never drawn into: the software GL flushes its frame once more
+/// whenever a frame samples a texture that has been rendered to. Shapes take their white from a corner of the sheet, so
+/// that shapes and cached labels draw in one batch. Only where one window pixel is one framebuffer pixel; elsewhere every label is drawn
 /// glyph by glyph.
 /// </summary>
 internal sealed class LabelCache : IDisposable
@@ -32,7 +35,7 @@ internal sealed class LabelCache : IDisposable
     private const int ForgetAfterFrames = 300;
 
     private readonly TextDrawer _text;
-    private readonly RenderTexture2D _sheet;
+    private readonly Texture2D _sheet;
     private readonly ShelfPacker _packer = new(SheetWidth, SheetHeight - WhiteCorner);
     private readonly Dictionary<object, Entry> _entries = new(SpareEntries, ReferenceEqualityComparer.Instance);
     private readonly List<Entry> _queued = new(SpareEntries);
@@ -49,11 +52,13 @@ internal sealed class LabelCache : IDisposable
         _text = text;
         for (int i = 0; i < SpareEntries; i++)
             _spare.Push(new Entry());
-        _sheet = ColorTarget.Load(SheetWidth, SheetHeight);
-        Raylib.SetTextureFilter(_sheet.Texture, TextureFilter.Point);
-        ClearSheet();
-        // The corner's drawing rows are the texture's first rows: a render texture stands upside down.
-        Raylib.SetShapesTexture(_sheet.Texture, new Rectangle(SheetWidth - WhiteCorner / 2f - 0.5f, WhiteCorner / 2f - 0.5f, 1, 1));
+        // The sheet is read upside down like a render texture, so the corner's first rows are the bottom ones.
+        RImage blank = Raylib.GenImageColor(SheetWidth, SheetHeight, Clear);
+        Raylib.ImageDrawRectangle(ref blank, SheetWidth - WhiteCorner, 0, WhiteCorner, WhiteCorner, RColor.White);
+        _sheet = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(_sheet, TextureFilter.Point);
+        Raylib.SetShapesTexture(_sheet, new Rectangle(SheetWidth - WhiteCorner / 2f - 0.5f, WhiteCorner / 2f - 0.5f, 1, 1));
         _pixelExact = IsPixelExact();
     }
 
@@ -91,7 +96,7 @@ internal sealed class LabelCache : IDisposable
             // A render texture reads upside down: its source rows run from the bottom.
             var source = new Rectangle(entry.sheetX, SheetHeight - entry.sheetY - entry.inkHeight, entry.inkWidth, -entry.inkHeight);
             var dest = new Rectangle(entry.inkLeft, entry.inkTop, entry.inkWidth, entry.inkHeight);
-            Raylib.DrawTexturePro(_sheet.Texture, source, dest, Vector2.Zero, 0f, color);
+            Raylib.DrawTexturePro(_sheet, source, dest, Vector2.Zero, 0f, color);
             cachedThisFrame++;
             return;
         }
@@ -133,21 +138,11 @@ internal sealed class LabelCache : IDisposable
         if (_queued.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
-            Raylib.BeginTextureMode(_sheet);
-            // White glyphs over the sheet's clear white: the colour stays white and the alphas
-            // add up as they would over the window, so the tinted copy blends like the glyphs.
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             foreach (Entry entry in _queued)
             {
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(entry.sheetX - entry.inkLeft, entry.sheetY - entry.inkTop, 0f);
-                _text.Draw(entry.characters, entry.box, entry.alignment, entry.size, RColor.White);
-                Rlgl.PopMatrix();
+                CopyToSheet(entry);
                 entry.state = EntryState.Ready;
             }
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
             _queued.Clear();
         }
         _pixelExact = IsPixelExact();
@@ -194,21 +189,36 @@ internal sealed class LabelCache : IDisposable
         _queued.Clear();
         _packer.Reset();
         _abandonedArea = 0;
+        // Nothing is cleared: a label's copy overwrites the whole of its place.
         foreach (Entry entry in _entries.Values)
             entry.state = EntryState.Seen;
-        Rlgl.DrawRenderBatchActive();
-        ClearSheet();
         resets++;
     }
 
-    private void ClearSheet()
+    /// <summary>
+    /// Draws the label's glyphs white into a target of its place's size, where they fall within the
+    /// pixel as in the window, and copies the pixels into its place on the sheet.
+    /// </summary>
+    private unsafe void CopyToSheet(Entry entry)
     {
-        Raylib.BeginTextureMode(_sheet);
-        Raylib.ClearBackground(new RColor(255, 255, 255, 0));
-        // Painted from raylib's own white texture: the sheet may be the shapes' texture already.
-        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(SheetWidth - WhiteCorner, SheetHeight - WhiteCorner, WhiteCorner, WhiteCorner), Vector2.Zero, 0f, RColor.White);
+        RenderTexture2D target = ColorTarget.Load(entry.inkWidth, entry.inkHeight);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Clear);
+        // White glyphs over clear white: the colour stays white and the alphas add up as they
+        // would over the window, so the tinted copy blends like the glyphs.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-entry.inkLeft, -entry.inkTop, 0f);
+        _text.Draw(entry.characters, entry.box, entry.alignment, entry.size, RColor.White);
+        Rlgl.PopMatrix();
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        // Both read upside down: the target's rows go as they are to the place's rows counted from the bottom.
+        RImage pixels = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UpdateTextureRec(_sheet, new Rectangle(entry.sheetX, SheetHeight - entry.sheetY - entry.inkHeight, entry.inkWidth, entry.inkHeight), pixels.Data);
+        Raylib.UnloadImage(pixels);
+        Raylib.UnloadRenderTexture(target);
     }
 
     private static bool IsPixelExact() =>
@@ -220,9 +230,10 @@ internal sealed class LabelCache : IDisposable
             return;
         _disposed = true;
         Raylib.SetShapesTexture(default, default);
-        Raylib.UnloadRenderTexture(_sheet);
+        Raylib.UnloadTexture(_sheet);
     }
 
+    private static readonly RColor Clear = new(255, 255, 255, 0);
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -241,7 +252,8 @@ internal sealed class LabelCache : IDisposable
     /// <summary>One label's text as last drawn, and where its pixels are on the sheet.</summary>
     private sealed class Entry
     {
-        private char[] _characters = new char[16];
+        // Long enough for the game's labels, so that a label taking over a spare entry allocates nothing.
+        private char[] _characters = new char[96];
         private int _length;
 
         public EntryState state;

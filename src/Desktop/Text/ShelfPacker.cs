@@ -10,7 +10,7 @@ internal sealed class ShelfPacker
 {
     public const int ShelfStep = 4;
 
-    private readonly List<Shelf> _shelves = [];
+    private readonly List<Shelf> _shelves;
     private int _top;
 
     public ShelfPacker(int width, int height)
@@ -19,6 +19,8 @@ internal sealed class ShelfPacker
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         this.width = width;
         this.height = height;
+        // Room for as many shelves as the sheet can have but the shortest, so that packing allocates nothing.
+        _shelves = new List<Shelf>(height / ShelfStep + 1);
     }
 
     public int width { get; }
