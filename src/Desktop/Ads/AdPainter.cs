@@ -16,7 +16,7 @@ namespace Match3.Desktop.Ads;
 /// network, a countdown, the skip control and then the close control), an interstitial, a banner,
 /// a toast. Every picture is a function of time, so the same moment always looks the same.
 /// </summary>
-internal sealed class AdPainter(TextDrawer text)
+internal sealed class AdPainter(TextDrawer text, LabelCache labels)
 {
     public const string VideoTag = "激励视频";
     public const string InterstitialTag = "插屏广告";
@@ -32,13 +32,19 @@ internal sealed class AdPainter(TextDrawer text)
     private const float ToastSize = 20f;
 
     private static readonly RColor White = new(255, 255, 255, 255);
+
+    // The cache keeps one copy per place where the ads write; these stand for those places (two
+    // banners at once share theirs, and draw glyph by glyph).
+    private readonly object _tagLabel = new(), _countdownLabel = new(), _buttonLabel = new(), _networkLabel = new();
+    private readonly object _bannerTagLabel = new(), _bannerNetworkLabel = new(), _bannerCloseLabel = new();
+    private readonly object _toastLabel = new(), _noticeLabel = new();
     private static readonly RColor Shade = new(0, 0, 0, 150);
 
     public void FullWindow(FullWindowAd ad, int width, int height)
     {
         float t = ad.format == AdFormat.RewardedVideo ? ad.elapsedSeconds : (float)Platform.Time.realTimeAsDouble;
         MovingPicture(t, width, height);
-        text.Draw(ad.format == AdFormat.RewardedVideo ? VideoTag : InterstitialTag, new Rectangle(0, AdLayout.Margin, width, AdLayout.ButtonHeight), TextAnchor.MiddleCenter, TagSize, White);
+        labels.Draw(_tagLabel, ad.format == AdFormat.RewardedVideo ? VideoTag : InterstitialTag, new Rectangle(0, AdLayout.Margin, width, AdLayout.ButtonHeight), TextAnchor.MiddleCenter, TagSize, White);
 
         bool video = ad.format == AdFormat.RewardedVideo;
         if (video && !ad.isEnded)
@@ -50,7 +56,7 @@ internal sealed class AdPainter(TextDrawer text)
             // Written as characters: a new second makes no string, so a playing video draws without allocating.
             Span<char> seconds = stackalloc char[11];
             ((int)MathF.Ceiling(ad.secondsLeft)).TryFormat(seconds, out int written, provider: CultureInfo.InvariantCulture);
-            text.Draw(seconds[..written], new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), TextAnchor.MiddleCenter, CountdownSize, White);
+            labels.Draw(_countdownLabel, seconds[..written], new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), TextAnchor.MiddleCenter, CountdownSize, White);
         }
         if (video)
         {
@@ -66,9 +72,9 @@ internal sealed class AdPainter(TextDrawer text)
         Rectangle button = AdLayout.Button(width);
         Raylib.DrawRectangleRounded(button, 0.5f, 8, enabled ? new RColor(0, 0, 0, 190) : new RColor(0, 0, 0, 90));
         Raylib.DrawRectangleRoundedLinesEx(button, 0.5f, 8, 2f, enabled ? White : new RColor(255, 255, 255, 90));
-        text.Draw(ad.isEnded ? CloseCaption : SkipCaption, button, TextAnchor.MiddleCenter, ButtonSize, enabled ? White : new RColor(255, 255, 255, 110));
+        labels.Draw(_buttonLabel, ad.isEnded ? CloseCaption : SkipCaption, button, TextAnchor.MiddleCenter, ButtonSize, enabled ? White : new RColor(255, 255, 255, 110));
 
-        text.Draw(ad.networkName, AdLayout.Caption(width, height), TextAnchor.MiddleLeft, CaptionSize, White);
+        labels.Draw(_networkLabel, ad.networkName, AdLayout.Caption(width, height), TextAnchor.MiddleLeft, CaptionSize, White);
     }
 
     public void Banner(ShownBanner banner, float realTime)
@@ -80,11 +86,11 @@ internal sealed class AdPainter(TextDrawer text)
         Raylib.DrawRectangleLinesEx(box, 2f, White);
         float size = MathF.Max(12f, MathF.Min(26f, box.Height * 0.32f));
         var inner = new Rectangle(box.X + 12, box.Y, box.Width - 24 - AdLayout.BannerCloseSize, box.Height);
-        text.Draw(BannerTag, inner, TextAnchor.MiddleLeft, size, White);
-        text.Draw(banner.ad.networkName, inner, TextAnchor.MiddleRight, size, White);
+        labels.Draw(_bannerTagLabel, BannerTag, inner, TextAnchor.MiddleLeft, size, White);
+        labels.Draw(_bannerNetworkLabel, banner.ad.networkName, inner, TextAnchor.MiddleRight, size, White);
         Rectangle close = AdLayout.BannerClose(banner.rect);
         Raylib.DrawRectangleRec(close, Shade);
-        text.Draw("X", close, TextAnchor.MiddleCenter, 16f, White);
+        labels.Draw(_bannerCloseLabel, "X", close, TextAnchor.MiddleCenter, 16f, White);
     }
 
     public void Toast(string message, float shownFor, int width, int height)
@@ -94,7 +100,7 @@ internal sealed class AdPainter(TextDrawer text)
         float w = MathF.Min(width - 40f, size.X + 40f), h = size.Y + 20f;
         var box = new Rectangle((width - w) / 2f, height * 0.78f - h / 2f, w, h);
         Raylib.DrawRectangleRounded(box, 0.5f, 8, new RColor((byte)50, (byte)50, (byte)50, (byte)(220 * alpha)));
-        text.Draw(message, box, TextAnchor.MiddleCenter, ToastSize, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
+        labels.Draw(_toastLabel, message, box, TextAnchor.MiddleCenter, ToastSize, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
     }
 
     /// <summary>Coloured discs drifting over a slowly changing backdrop, with a turning band: a video as it plays.</summary>
@@ -118,6 +124,6 @@ internal sealed class AdPainter(TextDrawer text)
     {
         var box = new Rectangle(width * 0.15f, height * 0.45f - 36f, width * 0.7f, 72f);
         Raylib.DrawRectangleRounded(box, 0.4f, 8, Shade);
-        text.Draw(message, box, TextAnchor.MiddleCenter, 30f, White);
+        labels.Draw(_noticeLabel, message, box, TextAnchor.MiddleCenter, 30f, White);
     }
 }

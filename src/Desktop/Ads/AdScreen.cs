@@ -10,10 +10,10 @@ namespace Match3.Desktop.Ads;
 /// (a full-window ad takes every touch) and plays the video on; after the game is drawn it draws
 /// the banners, the full-window ad over everything, and the toasts.
 /// </summary>
-internal sealed class AdScreen(TextDrawer text) : IDisposable
+internal sealed class AdScreen(TextDrawer text, LabelCache labels) : IDisposable
 {
     private readonly AdPointer _pointer = new();
-    private readonly AdPainter _painter = new(text);
+    private readonly AdPainter _painter = new(text, labels);
     private readonly List<ShownBanner> _banners = [];
 
     public ToastShelf toasts { get; } = new();

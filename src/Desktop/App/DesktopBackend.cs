@@ -35,7 +35,7 @@ internal sealed class DesktopBackend : IDisposable
         labels = new LabelCache(text);
         renderer = new FrameRenderer(pictures, text, labels);
         pausedNotice = new PausedNotice(text);
-        ads = new AdScreen(text);
+        ads = new AdScreen(text, labels);
         input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
     }
 
