@@ -11,8 +11,11 @@
 # with a strip like the panel (12 more labels, two fields, a button and a switch), what the game
 # screen draws with it; and a minimal window that only opens, clears and presents. Prints each
 # run's figures, then a table of ratios and goals.
+# The runs are repeated in turn, game and yardsticks one after the other, and each figure of the
+# table is the median of its runs: on a shared machine a single run of a few seconds can be off
+# by a fifth, the game's or the yardstick's.
 #
-#   bash bench/desktop-window.sh [seconds-per-measure]      (default 10)
+#   bash bench/desktop-window.sh [seconds-per-measure] [rounds]      (defaults 10 and 3)
 #
 # Sound is off in every run (the yardsticks have none). Every run starts with its own data
 # folder: empty, or holding bench/returning-player/prefs.json for the returning player. Needs a
@@ -20,6 +23,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds="${1:-10}"
+rounds="${2:-3}"
 
 # The program as the run command starts it (built only when the sources changed).
 program="$(bash scripts/build-program.sh)"
@@ -63,23 +67,32 @@ measure_paused() {
     grep '^measure ' "$out"
 }
 
-title=$(measure new --measure title)
-returning=$(measure returning --measure title)
-minimal=$(measure new --bare --minimal --measure title)
-bare_title=$(measure new --bare --measure title)
-game=$(measure new --measure game --fps 0)
-bare_game=$(measure new --bare --measure game --fps 0)
-bare_panel=$(measure new --bare --with-panel --measure game --fps 0)
-panel=$(measure new --measure panel --fps 0)
-rewarded=$(measure new --measure rewarded --fps 0)
+title="" returning="" minimal="" bare_title="" game="" bare_game="" bare_panel="" panel="" rewarded=""
+for _ in $(seq "$rounds"); do
+    title+="$(measure new --measure title)"$'\n'
+    returning+="$(measure returning --measure title)"$'\n'
+    minimal+="$(measure new --bare --minimal --measure title)"$'\n'
+    bare_title+="$(measure new --bare --measure title)"$'\n'
+    game+="$(measure new --measure game --fps 0)"$'\n'
+    bare_game+="$(measure new --bare --measure game --fps 0)"$'\n'
+    bare_panel+="$(measure new --bare --with-panel --measure game --fps 0)"$'\n'
+    panel+="$(measure new --measure panel --fps 0)"$'\n'
+    rewarded+="$(measure new --measure rewarded --fps 0)"$'\n'
+done
 # Last: the window that takes the focus from the game may leave the display without a focused
 # window, and a game that opens after it would start paused.
 paused=$(measure_paused)
 # Another overlay is measured the same way: a MeasureScene of its own (its set-up step in
 # src/Desktop/Measure/MeasuredRun.cs), a run here and its rows below against bare_game.
-printf '%s\n' "$title" "$returning" "$minimal" "$bare_title" "$game" "$bare_game" "$bare_panel" "$paused" "$panel" "$rewarded"
+printf '%s' "$title" "$returning" "$minimal" "$bare_title" "$game" "$bare_game" "$bare_panel" "$panel" "$rewarded"
+printf '%s\n' "$paused"
 
-field() { echo "$1" | tr ' ' '\n' | sed -n "s/^$2=//p"; }
+# field RUNS NAME: the median of a figure over the runs' lines (a word such as "shown": the first run's).
+field() {
+    echo "$1" | tr ' ' '\n' | sed -n "s/^$2=//p" | sort -g | awk '
+        { v[NR] = $1; if ($1 !~ /^-?[0-9.]+$/) word = 1 }
+        END { if (NR == 0) exit; if (word) print v[1]; else if (NR % 2) print v[(NR + 1) / 2]; else printf "%g\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'
+}
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b == "" || b == "-" || b + 0 == 0) print "n/a"; else printf "%.2f", a / b }'; }
 row() { printf '%-50s %10s %10s %7s  %s\n' "$1" "$2" "$3" "$(ratio "$2" "$3")" "$4"; }
 
