@@ -10,16 +10,16 @@ namespace Match3.Desktop.Text;
 
 /// <summary>
 /// Draws a label that stays as it is (the same characters, size, alignment and box as in the
-/// frame before) as one quad from an off-screen sheet, instead of a quad for every glyph: in the
-/// software GL of a virtual display every triangle costs set-up and binning, and a screen of
-/// labels is most of a frame's triangles. A label is drawn glyph by glyph in the frame it changes
-/// and the next; at the end of that next frame (<see cref="RenderQueued"/>) its glyphs are drawn
-/// white into the sheet, at the same place within the pixel, and from then on the sheet's copy is
-/// drawn tinted with the label's colour, which gives the same pixels.
-/// The glyphs are drawn into a small off-screen target of the label's size and copied from there
-/// into the sheet, a texture that is never drawn into: the software GL flushes its frame once more
-/// whenever a frame samples a texture that has been rendered to. Shapes take their white from a corner of the sheet, so
-/// that shapes and cached labels draw in one batch. Only where one window pixel is one framebuffer pixel; elsewhere every label is drawn
+/// frame before) as one quad from a sheet, instead of a quad for every glyph: in the software GL
+/// of a virtual display every triangle costs set-up and binning, and a screen of labels is most of
+/// a frame's triangles. A label is drawn glyph by glyph in the frame it changes and the next; at
+/// the end of that next frame (<see cref="RenderQueued"/>) its glyphs are drawn white, at the same
+/// place within the pixel, into a small target of the label's size and copied into the sheet.
+/// From then on the sheet's copy is drawn tinted with the label's colour, which gives the same
+/// pixels. The sheet itself is never drawn into: the software GL flushes its frame once more
+/// whenever a frame samples a texture that has been rendered to.
+/// Shapes take their white from a corner of the sheet, so that shapes and cached labels draw in
+/// one batch. Only where one window pixel is one framebuffer pixel; elsewhere every label is drawn
 /// glyph by glyph.
 /// </summary>
 internal sealed class LabelCache : IDisposable
@@ -42,6 +42,7 @@ internal sealed class LabelCache : IDisposable
     private readonly List<object> _forgotten = new(SpareEntries);
     private readonly Stack<Entry> _spare = new(SpareEntries);
     private long _frame;
+    private int _cachedThisFrame;
     private int _abandonedArea;
     private bool _resetWanted;
     private bool _pixelExact;
@@ -65,13 +66,10 @@ internal sealed class LabelCache : IDisposable
     /// <summary>Labels drawn from the sheet in the last finished frame.</summary>
     public int cachedLastFrame { get; private set; }
 
-    /// <summary>Labels drawn from the sheet so far in this frame.</summary>
-    public int cachedThisFrame { get; private set; }
-
     /// <summary>Whether the label's text is drawn from the sheet while it stays as it is.</summary>
     public bool IsOnSheet(object owner) => _entries.TryGetValue(owner, out Entry? entry) && entry.state == EntryState.Ready;
 
-    /// <summary>How many times the sheet was cleared to make room.</summary>
+    /// <summary>How many times the sheet started over to make room.</summary>
     public int resets { get; private set; }
 
     /// <summary>
@@ -93,11 +91,11 @@ internal sealed class LabelCache : IDisposable
         {
             if (glyphBoxes is not null)
                 _text.AddGlyphBoxes(characters, box, alignment, size, glyphBoxes);
-            // A render texture reads upside down: its source rows run from the bottom.
+            // The sheet keeps a render texture's rows, bottom up.
             var source = new Rectangle(entry.sheetX, SheetHeight - entry.sheetY - entry.inkHeight, entry.inkWidth, -entry.inkHeight);
             var dest = new Rectangle(entry.inkLeft, entry.inkTop, entry.inkWidth, entry.inkHeight);
             Raylib.DrawTexturePro(_sheet, source, dest, Vector2.Zero, 0f, color);
-            cachedThisFrame++;
+            _cachedThisFrame++;
             return;
         }
 
@@ -123,14 +121,14 @@ internal sealed class LabelCache : IDisposable
     }
 
     /// <summary>
-    /// Ends the frame's drawing: clears the sheet if it ran out of room, and draws the labels that
-    /// got a place on it this frame. Call after everything of the frame is drawn, before it is presented.
+    /// Ends the frame's drawing: starts the sheet over if it ran out of room, and copies in the
+    /// labels that got a place on it this frame. Call after everything of the frame is drawn, before it is presented.
     /// </summary>
     public void RenderQueued()
     {
         _frame++;
-        cachedLastFrame = cachedThisFrame;
-        cachedThisFrame = 0;
+        cachedLastFrame = _cachedThisFrame;
+        _cachedThisFrame = 0;
         if (_frame % ForgetAfterFrames == 0)
             ForgetUnused();
         if (_resetWanted)
@@ -182,7 +180,7 @@ internal sealed class LabelCache : IDisposable
         _forgotten.Clear();
     }
 
-    /// <summary>Clears the whole sheet; every label goes back to glyphs, and to the sheet again once it stays the same for a frame.</summary>
+    /// <summary>Frees the whole sheet; every label goes back to glyphs, and to the sheet again once it stays the same for a frame.</summary>
     private void Reset()
     {
         _resetWanted = false;

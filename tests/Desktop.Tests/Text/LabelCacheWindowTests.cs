@@ -6,7 +6,7 @@ namespace Match3.Desktop.Tests.Text;
 /// <summary>
 /// Labels that stay as they are come from the cache sheet as one quad each. What the player sees
 /// must not change: the copy gives the glyph-by-glyph pixels, a changed text shows at once, and a
-/// sheet that runs out of room is cleared without a label going missing.
+/// sheet that runs out of room starts over without a label going missing.
 /// </summary>
 public sealed class LabelCacheWindowTests(WindowFixture fixture) : WindowTest(fixture)
 {
@@ -48,7 +48,7 @@ public sealed class LabelCacheWindowTests(WindowFixture fixture) : WindowTest(fi
     }
 
     [SkippableFact]
-    public void A_sheet_that_runs_out_of_room_is_cleared_and_every_label_still_shows()
+    public void A_sheet_that_runs_out_of_room_starts_over_and_every_label_still_shows()
     {
         RequireWindow();
         LoadPlayingScene();
@@ -60,7 +60,7 @@ public sealed class LabelCacheWindowTests(WindowFixture fixture) : WindowTest(fi
         // A counter that changes every third frame leaves copies the sheet no longer needs.
         for (int n = 0; backend.labels.resets == resets; n++)
         {
-            Assert.True(n < 2000, "The sheet was never cleared.");
+            Assert.True(n < 2000, "The sheet never started over.");
             labels[2].text = $"Count {n:D6} ticks";
             Frames(3);
         }
