@@ -26,15 +26,16 @@ public sealed class RewardedVideoWindowTests(WindowFixture fixture) : WindowTest
         ClickAt(Centre(Label(PlayingSceneUi.PlayCaption).rect));
         FramesUntil(() => GameController.state == GameState.Playing && !BoardController.updatingBoard && !TouchController.cancel && HintController.hasHints, 15f,
             "the board has settled with a move to make");
-        if (!SimpleSdkManager.instance!.HasRewardAdReady())
-        {
-            ClickAt(ExtraTimeControl()); // none ready: this press only loads one
-            Assert.Null(desktop.fullWindowAd);
-        }
-        FramesUntil(() => SimpleSdkManager.instance!.HasRewardAdReady(), 10f, "a rewarded video has loaded");
         Picture game = Capture("extra-time-before.png");
 
         ClickAt(ExtraTimeControl());
+        if (desktop.fullWindowAd is null)
+        {
+            // None was ready when the press let go (a load under way may finish during the press,
+            // and then the press shows it): that press only asked for one, the next shows it.
+            FramesUntil(() => SimpleSdkManager.instance!.HasRewardAdReady(), 10f, "a rewarded video has loaded");
+            ClickAt(ExtraTimeControl());
+        }
         FullWindowAd video = desktop.fullWindowAd ?? throw new Xunit.Sdk.XunitException("the extra-time control opened no video");
         float clock = GameController.timeLeft;
         Picture opened = Capture("extra-time-video.png");
