@@ -16,7 +16,7 @@ namespace Match3.Desktop.Ads;
 /// network, a countdown, the skip control and then the close control), an interstitial, a banner,
 /// a toast. Every picture is a function of time, so the same moment always looks the same.
 /// </summary>
-internal sealed class AdPainter(TextDrawer text, LabelCache labels)
+internal sealed class AdPainter(TextDrawer text, SheetCache sheet)
 {
     public const string VideoTag = "激励视频";
     public const string InterstitialTag = "插屏广告";
@@ -33,8 +33,8 @@ internal sealed class AdPainter(TextDrawer text, LabelCache labels)
 
     private static readonly RColor White = new(255, 255, 255, 255);
 
-    // The cache keeps one copy per place where the ads write; these stand for those places (two
-    // banners at once share theirs, and draw glyph by glyph).
+    // The cache keeps one copy per place where the ads write or draw a shape; these stand for
+    // those places (two banners at once share theirs, and draw as they are).
     private readonly object _tagLabel = new(), _countdownLabel = new(), _buttonLabel = new(), _networkLabel = new();
     private readonly object _bannerTagLabel = new(), _bannerNetworkLabel = new(), _bannerCloseLabel = new();
     private readonly object _toastLabel = new(), _noticeLabel = new();
@@ -44,19 +44,19 @@ internal sealed class AdPainter(TextDrawer text, LabelCache labels)
     {
         float t = ad.format == AdFormat.RewardedVideo ? ad.elapsedSeconds : (float)Platform.Time.realTimeAsDouble;
         MovingPicture(t, width, height);
-        labels.Draw(_tagLabel, ad.format == AdFormat.RewardedVideo ? VideoTag : InterstitialTag, new Rectangle(0, AdLayout.Margin, width, AdLayout.ButtonHeight), TextAnchor.MiddleCenter, TagSize, White);
+        sheet.Draw(_tagLabel, ad.format == AdFormat.RewardedVideo ? VideoTag : InterstitialTag, new Rectangle(0, AdLayout.Margin, width, AdLayout.ButtonHeight), TextAnchor.MiddleCenter, TagSize, White);
 
         bool video = ad.format == AdFormat.RewardedVideo;
         if (video && !ad.isEnded)
         {
-            Raylib.DrawCircleV(AdLayout.CountdownCentre, AdLayout.CountdownRadius, Shade);
-            Raylib.DrawCircleLinesV(AdLayout.CountdownCentre, AdLayout.CountdownRadius, White);
+            sheet.DrawCircle(_countdownLabel, AdLayout.CountdownCentre, AdLayout.CountdownRadius, Shade);
+            sheet.DrawCircleOutline(_countdownLabel, AdLayout.CountdownCentre, AdLayout.CountdownRadius, White);
             Vector2 c = AdLayout.CountdownCentre;
             float r = AdLayout.CountdownRadius;
             // Written as characters: a new second makes no string, so a playing video draws without allocating.
             Span<char> seconds = stackalloc char[11];
             ((int)MathF.Ceiling(ad.secondsLeft)).TryFormat(seconds, out int written, provider: CultureInfo.InvariantCulture);
-            labels.Draw(_countdownLabel, seconds[..written], new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), TextAnchor.MiddleCenter, CountdownSize, White);
+            sheet.Draw(_countdownLabel, seconds[..written], new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), TextAnchor.MiddleCenter, CountdownSize, White);
         }
         if (video)
         {
@@ -70,11 +70,11 @@ internal sealed class AdPainter(TextDrawer text, LabelCache labels)
 
         bool enabled = ad.canSkip || ad.canClose;
         Rectangle button = AdLayout.Button(width);
-        Raylib.DrawRectangleRounded(button, 0.5f, 8, enabled ? new RColor(0, 0, 0, 190) : new RColor(0, 0, 0, 90));
-        Raylib.DrawRectangleRoundedLinesEx(button, 0.5f, 8, 2f, enabled ? White : new RColor(255, 255, 255, 90));
-        labels.Draw(_buttonLabel, ad.isEnded ? CloseCaption : SkipCaption, button, TextAnchor.MiddleCenter, ButtonSize, enabled ? White : new RColor(255, 255, 255, 110));
+        sheet.DrawRoundedBox(_buttonLabel, button, 0.5f, 8, enabled ? new RColor(0, 0, 0, 190) : new RColor(0, 0, 0, 90));
+        sheet.DrawRoundedFrame(_buttonLabel, button, 0.5f, 8, 2f, enabled ? White : new RColor(255, 255, 255, 90));
+        sheet.Draw(_buttonLabel, ad.isEnded ? CloseCaption : SkipCaption, button, TextAnchor.MiddleCenter, ButtonSize, enabled ? White : new RColor(255, 255, 255, 110));
 
-        labels.Draw(_networkLabel, ad.networkName, AdLayout.Caption(width, height), TextAnchor.MiddleLeft, CaptionSize, White);
+        sheet.Draw(_networkLabel, ad.networkName, AdLayout.Caption(width, height), TextAnchor.MiddleLeft, CaptionSize, White);
     }
 
     public void Banner(ShownBanner banner, float realTime)
@@ -86,11 +86,11 @@ internal sealed class AdPainter(TextDrawer text, LabelCache labels)
         Raylib.DrawRectangleLinesEx(box, 2f, White);
         float size = MathF.Max(12f, MathF.Min(26f, box.Height * 0.32f));
         var inner = new Rectangle(box.X + 12, box.Y, box.Width - 24 - AdLayout.BannerCloseSize, box.Height);
-        labels.Draw(_bannerTagLabel, BannerTag, inner, TextAnchor.MiddleLeft, size, White);
-        labels.Draw(_bannerNetworkLabel, banner.ad.networkName, inner, TextAnchor.MiddleRight, size, White);
+        sheet.Draw(_bannerTagLabel, BannerTag, inner, TextAnchor.MiddleLeft, size, White);
+        sheet.Draw(_bannerNetworkLabel, banner.ad.networkName, inner, TextAnchor.MiddleRight, size, White);
         Rectangle close = AdLayout.BannerClose(banner.rect);
         Raylib.DrawRectangleRec(close, Shade);
-        labels.Draw(_bannerCloseLabel, "X", close, TextAnchor.MiddleCenter, 16f, White);
+        sheet.Draw(_bannerCloseLabel, "X", close, TextAnchor.MiddleCenter, 16f, White);
     }
 
     public void Toast(string message, float shownFor, int width, int height)
@@ -99,8 +99,8 @@ internal sealed class AdPainter(TextDrawer text, LabelCache labels)
         Vector2 size = text.Measure(message, ToastSize);
         float w = MathF.Min(width - 40f, size.X + 40f), h = size.Y + 20f;
         var box = new Rectangle((width - w) / 2f, height * 0.78f - h / 2f, w, h);
-        Raylib.DrawRectangleRounded(box, 0.5f, 8, new RColor((byte)50, (byte)50, (byte)50, (byte)(220 * alpha)));
-        labels.Draw(_toastLabel, message, box, TextAnchor.MiddleCenter, ToastSize, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
+        sheet.DrawRoundedBox(_toastLabel, box, 0.5f, 8, new RColor((byte)50, (byte)50, (byte)50, (byte)(220 * alpha)));
+        sheet.Draw(_toastLabel, message, box, TextAnchor.MiddleCenter, ToastSize, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
     }
 
     /// <summary>Coloured discs drifting over a slowly changing backdrop, with a turning band: a video as it plays.</summary>
@@ -123,7 +123,7 @@ internal sealed class AdPainter(TextDrawer text, LabelCache labels)
     private void Notice(string message, int width, int height)
     {
         var box = new Rectangle(width * 0.15f, height * 0.45f - 36f, width * 0.7f, 72f);
-        Raylib.DrawRectangleRounded(box, 0.4f, 8, Shade);
-        labels.Draw(_noticeLabel, message, box, TextAnchor.MiddleCenter, 30f, White);
+        sheet.DrawRoundedBox(_noticeLabel, box, 0.4f, 8, Shade);
+        sheet.Draw(_noticeLabel, message, box, TextAnchor.MiddleCenter, 30f, White);
     }
 }

@@ -1,3 +1,4 @@
+using Match3.Desktop.Drawing;
 using Match3.Desktop.Input;
 using Match3.Desktop.Text;
 using Platform.Ads;
@@ -10,10 +11,10 @@ namespace Match3.Desktop.Ads;
 /// (a full-window ad takes every touch) and plays the video on; after the game is drawn it draws
 /// the banners, the full-window ad over everything, and the toasts.
 /// </summary>
-internal sealed class AdScreen(TextDrawer text, LabelCache labels) : IDisposable
+internal sealed class AdScreen(TextDrawer text, SheetCache sheet) : IDisposable
 {
     private readonly AdPointer _pointer = new();
-    private readonly AdPainter _painter = new(text, labels);
+    private readonly AdPainter _painter = new(text, sheet);
     private readonly List<ShownBanner> _banners = [];
 
     public ToastShelf toasts { get; } = new();

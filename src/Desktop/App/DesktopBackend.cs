@@ -32,10 +32,10 @@ internal sealed class DesktopBackend : IDisposable
         this.pictures = pictures;
         this.audio = audio;
         text = new TextDrawer(font);
-        labels = new LabelCache(text);
-        renderer = new FrameRenderer(pictures, text, labels);
+        sheet = new SheetCache(text);
+        renderer = new FrameRenderer(pictures, text, sheet);
         pausedNotice = new PausedNotice(text);
-        ads = new AdScreen(text, labels);
+        ads = new AdScreen(text, sheet);
         input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
     }
 
@@ -81,8 +81,8 @@ internal sealed class DesktopBackend : IDisposable
     public AudioDevice audio { get; }
     public TextDrawer text { get; }
 
-    /// <summary>Labels that stay as they are, each drawn as one quad.</summary>
-    public LabelCache labels { get; }
+    /// <summary>Labels and shapes that stay as they are, each drawn as one quad from a sheet.</summary>
+    public SheetCache sheet { get; }
     public FrameRenderer renderer { get; }
     public InputBridge input { get; }
     public PausedNotice pausedNotice { get; }
@@ -139,7 +139,7 @@ internal sealed class DesktopBackend : IDisposable
         ads.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)Platform.Time.realTimeAsDouble);
         if (_pause.isPaused)
             pausedNotice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        labels.RenderQueued();
+        sheet.RenderQueued();
         if (beforePresent is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -169,7 +169,7 @@ internal sealed class DesktopBackend : IDisposable
         ads.Dispose();
         audio.Dispose();
         pictures.Dispose();
-        labels.Dispose();
+        sheet.Dispose();
         font.Dispose();
         window.Dispose();
     }

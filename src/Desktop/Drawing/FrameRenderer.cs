@@ -6,13 +6,13 @@ using PlatformCamera = Platform.Camera;
 namespace Match3.Desktop.Drawing;
 
 /// <summary>Draws one frame of the loaded scenes: the camera's backdrop colour, the sprites, the UI, then the status bar's stand-in on top.</summary>
-internal sealed class FrameRenderer(PictureLibrary pictures, TextDrawer text, LabelCache labels)
+internal sealed class FrameRenderer(PictureLibrary pictures, TextDrawer text, SheetCache sheet)
 {
     private static readonly Color NoCameraColor = new(16, 16, 24, 255);
 
     private readonly SpriteDrawer _sprites = new(pictures);
-    private readonly UiDrawer _ui = new(pictures, text, labels);
-    private readonly StatusBarDrawer _statusBar = new(labels);
+    private readonly UiDrawer _ui = new(pictures, text, sheet);
+    private readonly StatusBarDrawer _statusBar = new(sheet);
 
     /// <summary>What the last frame drew.</summary>
     public DrawnFrame lastFrame { get; } = new();

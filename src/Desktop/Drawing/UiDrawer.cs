@@ -15,10 +15,10 @@ namespace Match3.Desktop.Drawing;
 /// fade their whole subtree; animations on a widget (a label's pulse) scale it about its pivot, so
 /// the layout decides which way a label grows.
 /// Pressed buttons darken and switched-off ones fade; switches show a track and a knob; an input's
-/// text is clipped to its field and scrolls to keep the caret in view. Scroll views and inputs
+/// text is clipped to its field (when it does not fit or while typing) and scrolls to keep the caret in view. Scroll views and inputs
 /// clip what they hold, nested clips to the part they share.
 /// </summary>
-internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, LabelCache labels)
+internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCache sheet)
 {
     private const float ButtonRoundness = 0.35f;
     private const float PressedBrightness = 0.82f;
@@ -92,7 +92,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, LabelCa
         {
             Toggle? shown = switchLook.toggle;
             float fade = shown is not null && !shown.IsInteractable() ? DisabledAlpha : 1f;
-            WidgetLooks.DrawSwitch(switchLook, box, alpha * fade, shown is { isPressed: true } ? PressedBrightness : 1f);
+            WidgetLooks.DrawSwitch(sheet, switchLook, box, alpha * fade, shown is { isPressed: true } ? PressedBrightness : 1f);
         }
         if (widget is InputField { isFocused: true })
             WidgetLooks.DrawFocusFrame(box, alpha);
@@ -111,22 +111,29 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, LabelCa
         TextAnchor alignment = label.alignment;
         ReadOnlySpan<char> characters = label.characters;
         Rectangle layout = box;
-        if (field is not null)
-            (layout, alignment) = WidgetLooks.FieldText(box, alignment, text.Measure(characters, size).X, WidgetLooks.CaretWidth(size), field.isFocused);
+        // An input's text that fits its box while no one types in it needs no clip, and stays as it is.
+        bool clipped = false;
         if (owner is not null)
+        {
+            NVector2 extent = text.Measure(characters, size);
+            if (field is not null)
+                (layout, alignment) = WidgetLooks.FieldText(box, alignment, extent.X, WidgetLooks.CaretWidth(size), field.isFocused);
+            clipped = field is { isFocused: true } || extent.X > box.Width || extent.Y > box.Height;
+        }
+        if (clipped)
             _clips.Push(box);
         int firstGlyph = record.glyphs.Count;
         List<Rectangle>? glyphBoxes = record.recordGlyphs ? record.glyphs : null;
         NVector2 end = default;
-        if (owner is null)
-            labels.Draw(label, characters, layout, alignment, size, color, glyphBoxes);
+        if (!clipped)
+            sheet.Draw(label, characters, layout, alignment, size, color, glyphBoxes);
         else
             end = text.Draw(characters, layout, alignment, size, color, glyphBoxes);
         if (characters.Length > 0)
             record.labels.Add(new DrawnLabel(label, record.recordTexts ? label.text : string.Empty, layout, size, alpha * ownerAlpha * label.color.a, firstGlyph, record.glyphs.Count - firstGlyph));
         if (field is not null && field.caretVisible)
             Raylib.DrawRectangleRec(new Rectangle(end.X + 1f, end.Y, WidgetLooks.CaretWidth(size), size), color);
-        if (owner is not null)
+        if (clipped)
             _clips.Pop();
     }
 
@@ -143,7 +150,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, LabelCa
         }
         else if (look.rounded)
         {
-            Raylib.DrawRectangleRounded(box, ButtonRoundness, 8, tint);
+            sheet.DrawRoundedBox(image, box, ButtonRoundness, 8, tint);
         }
         else
         {

@@ -53,7 +53,7 @@ internal sealed unsafe class GameFont : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         // Rectangles and other shapes take their white from the font's own texture, so that a UI
         // of panels and labels draws in one batch, not one for each switch between a shape and a
-        // label; the window's label cache takes this over with its sheet.
+        // label; the window's sheet cache takes this over with its sheet.
         Raylib.SetShapesTexture(font.Texture, FontAtlas.WhiteTexel(font.Texture));
         var loaded = new GameFont(font, ownsFont: true, atlas.missing);
         if (loaded.missing.Count > 0)

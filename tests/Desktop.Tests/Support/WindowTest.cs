@@ -82,9 +82,9 @@ public abstract class WindowTest : PlayingSceneTest
     }
 
     /// <summary>The labels drawn in the last frame whose text is <paramref name="text"/>.</summary>
-    internal Drawing.DrawnLabel Label(string text)
+    internal Match3.Desktop.Drawing.DrawnLabel Label(string text)
     {
-        foreach (Drawing.DrawnLabel label in backend.renderer.lastFrame.labels)
+        foreach (Match3.Desktop.Drawing.DrawnLabel label in backend.renderer.lastFrame.labels)
             if (label.text == text)
                 return label;
         throw new Xunit.Sdk.XunitException($"No label \"{text}\" was drawn; drawn: {string.Join(", ", backend.renderer.lastFrame.labels.Select(l => '"' + l.text + '"'))}");

@@ -1,14 +1,17 @@
+using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Support;
+using Layout = Match3.UiBuild.Layout;
 using Raylib_cs;
 
-namespace Match3.Desktop.Tests.Text;
+namespace Match3.Desktop.Tests.Drawing;
 
 /// <summary>
-/// Labels that stay as they are come from the cache sheet as one quad each. What the player sees
-/// must not change: the copy gives the glyph-by-glyph pixels, a changed text shows at once, and a
-/// sheet that runs out of room starts over without a label going missing.
+/// Labels and widget shapes that stay as they are come from the cache sheet as one quad each.
+/// What the player sees must not change: the copy gives the pixels drawn as they are, a changed
+/// text or a moved knob shows at once, and a sheet that runs out of room starts over without a
+/// label going missing.
 /// </summary>
-public sealed class LabelCacheWindowTests(WindowFixture fixture) : WindowTest(fixture)
+public sealed class SheetCacheWindowTests(WindowFixture fixture) : WindowTest(fixture)
 {
     // Latin and Chinese, sizes that scale the glyphs by odd factors, colours with and without alpha,
     // each alignment's way of placing a line within the pixel.
@@ -29,21 +32,21 @@ public sealed class LabelCacheWindowTests(WindowFixture fixture) : WindowTest(fi
 
         // The frame after a change draws glyph by glyph; two frames later the sheet's copy is drawn.
         Picture glyphs = Capture();
-        Assert.All(labels, label => Assert.False(backend.labels.IsOnSheet(label)));
+        Assert.All(labels, label => Assert.False(backend.sheet.IsOnSheet(label)));
         Frames(2);
         Picture copies = Capture("label-cache.png");
-        Assert.All(labels, label => Assert.True(backend.labels.IsOnSheet(label)));
-        Assert.True(backend.labels.cachedLastFrame >= labels.Length);
+        Assert.All(labels, label => Assert.True(backend.sheet.IsOnSheet(label)));
+        Assert.True(backend.sheet.cachedLastFrame >= labels.Length);
         for (int i = 0; i < labels.Length; i++)
             AssertAlike(glyphs, copies, Area(i), _labels[i].text);
 
         // A new text is drawn in the frame it is set, not the sheet's old copy.
         labels[0].text = "Score 9876 / 50";
         Picture changed = Capture();
-        Assert.False(backend.labels.IsOnSheet(labels[0]));
+        Assert.False(backend.sheet.IsOnSheet(labels[0]));
         Assert.True(Differing(copies, changed, Area(0)) > 30, "The changed label still shows its old text.");
         Frames(2);
-        Assert.True(backend.labels.IsOnSheet(labels[0]));
+        Assert.True(backend.sheet.IsOnSheet(labels[0]));
         AssertAlike(changed, Capture(), Area(0), "the changed text");
     }
 
@@ -55,10 +58,10 @@ public sealed class LabelCacheWindowTests(WindowFixture fixture) : WindowTest(fi
         Platform.Text[] labels = BuildOverlay();
         Frames(3);
         Picture before = Capture();
-        int resets = backend.labels.resets;
+        int resets = backend.sheet.resets;
 
         // A counter that changes every third frame leaves copies the sheet no longer needs.
-        for (int n = 0; backend.labels.resets == resets; n++)
+        for (int n = 0; backend.sheet.resets == resets; n++)
         {
             Assert.True(n < 2000, "The sheet never started over.");
             labels[2].text = $"Count {n:D6} ticks";
@@ -67,9 +70,52 @@ public sealed class LabelCacheWindowTests(WindowFixture fixture) : WindowTest(fi
         labels[2].text = _labels[2].text;
         Frames(3);
         Picture after = Capture();
-        Assert.All(labels, label => Assert.True(backend.labels.IsOnSheet(label)));
+        Assert.All(labels, label => Assert.True(backend.sheet.IsOnSheet(label)));
         for (int i = 0; i < labels.Length; i++)
             AssertAlike(before, after, Area(i), _labels[i].text);
+    }
+
+    [SkippableFact]
+    public void Rounded_buttons_a_switch_and_a_fields_text_from_the_sheet_look_as_drawn_and_a_moved_knob_shows_at_once()
+    {
+        RequireWindow();
+        LoadPlayingScene();
+        Platform.Transform panel = OverlayCanvas.Build(new Platform.Color(0.2f, 0.25f, 0.3f, 1f));
+        // Sizes and places that start part of the way into a pixel.
+        var button = new GameObject("Button");
+        button.transform.SetParent(panel, worldPositionStays: false);
+        new Layout(new Platform.Vector2(0.5f, 0.7f), new Platform.Vector2(0.5f, 0.7f), new Platform.Vector2(0.5f, 0.5f), Platform.Vector2.zero, new Platform.Vector2(301.3f, 97.7f))
+            .ApplyTo(button.AddComponent<RectTransform>());
+        Platform.Image face = button.AddComponent<Platform.Image>();
+        face.color = new Platform.Color(1f, 0.55f, 0.1f, 0.9f);
+        button.AddComponent<Button>().targetGraphic = face;
+        Toggle toggle = Match3.UiBuild.Switch(panel, "Switch", new Layout(new Platform.Vector2(0.5f, 0.5f), new Platform.Vector2(0.5f, 0.5f), new Platform.Vector2(0.5f, 0.5f), new Platform.Vector2(-40.4f, 0f), new Platform.Vector2(160.6f, 70.2f)), new Platform.Vector2(117.3f, 61.9f));
+        SwitchGraphic look = toggle.gameObject.GetComponentInChildren<SwitchGraphic>()!;
+        InputField field = Match3.UiBuild.TextInput(panel, "Field", new Layout(new Platform.Vector2(0.5f, 0.3f), new Platform.Vector2(0.5f, 0.3f), new Platform.Vector2(0.5f, 0.5f), Platform.Vector2.zero, new Platform.Vector2(520.5f, 60.3f)), 34, Platform.Color.black, new Platform.Color(0.5f, 0.5f, 0.5f, 1f));
+        ((Platform.Text)field.placeholder!).text = "广告位ID";
+
+        Picture asDrawn = Capture();
+        Frames(2);
+        Picture copies = Capture("sheet-cache-shapes.png");
+        Assert.True(backend.sheet.IsOnSheet(face, SheetDrawing.RoundedBox), "The button's face is not drawn from the sheet.");
+        Assert.True(backend.sheet.IsOnSheet(look, SheetDrawing.RoundedBox), "The switch's track is not drawn from the sheet.");
+        Assert.True(backend.sheet.IsOnSheet(look, SheetDrawing.Circle), "The switch's knob is not drawn from the sheet.");
+        Assert.True(backend.sheet.IsOnSheet(field.placeholder!), "The field's placeholder is not drawn from the sheet.");
+        AssertAlike(asDrawn, copies, BelowStatusStrip(), "the widgets");
+
+        // The knob goes to the other end in the frame the switch is turned.
+        toggle.isOn = true;
+        Picture turned = Capture();
+        Assert.False(backend.sheet.IsOnSheet(look, SheetDrawing.Circle));
+        Assert.True(Differing(copies, turned, BelowStatusStrip()) > 200, "The turned switch still shows its old knob.");
+        Frames(2);
+        AssertAlike(turned, Capture(), BelowStatusStrip(), "the turned switch");
+    }
+
+    private static Rectangle BelowStatusStrip()
+    {
+        float top = Match3.Desktop.Drawing.StatusBarDrawer.Height + 1f;
+        return new Rectangle(0, top, Screen.width, Screen.height - top);
     }
 
     // A label's row of the window, below the status strip (whose clock may turn a minute between two pictures).
