@@ -332,7 +332,7 @@ internal sealed class SheetCache : IDisposable
             && at.X == box.X && at.Y == box.Y && at.Width == box.Width && at.Height == box.Height
             && text.SequenceEqual(characters);
 
-        public bool Matches(in Shape other) => !isText && shape.kind != SheetDrawing.Text && shape.IsSameAs(other);
+        public bool Matches(in Shape other) => !isText && shape.IsSameAs(other);
 
         public void Remember(ReadOnlySpan<char> text, Rectangle at, TextAnchor anchor, float fontSize)
         {

@@ -15,8 +15,8 @@ namespace Match3.Desktop.Drawing;
 /// fade their whole subtree; animations on a widget (a label's pulse) scale it about its pivot, so
 /// the layout decides which way a label grows.
 /// Pressed buttons darken and switched-off ones fade; switches show a track and a knob; an input's
-/// text is clipped to its field (when it does not fit or while typing) and scrolls to keep the caret in view. Scroll views and inputs
-/// clip what they hold, nested clips to the part they share.
+/// text is clipped to its field (when it does not fit or while typing) and scrolls to keep the
+/// caret in view. Scroll views and inputs clip what they hold, nested clips to the part they share.
 /// </summary>
 internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCache sheet)
 {
