@@ -27,8 +27,13 @@ public abstract class WindowTest : PlayingSceneTest
         pointer.Reset();
         backend.renderer.lastFrame.recordGlyphs = false;
         backend.ads.toasts.Clear(); // a toast of an earlier test would still be on the window
-        for (int i = 0; i < 10 && (backend.isPaused || !Raylib.IsWindowFocused()); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; (backend.isPaused || !Raylib.IsWindowFocused()) && (i < 10 || clock.Elapsed.TotalSeconds < 2); i++)
+        {
             backend.RunFrame(Frame);
+            if (!backend.lastFrameDrawn)
+                Thread.Sleep(1);
+        }
         Assert.False(backend.isPaused, "The test window stays in the background.");
     }
 
@@ -43,12 +48,21 @@ public abstract class WindowTest : PlayingSceneTest
             backend.RunFrame(Frame);
     }
 
-    /// <summary>Runs and draws frames until the condition holds; fails after <paramref name="maxSeconds"/> of game frames.</summary>
+    /// <summary>
+    /// Runs and draws frames until the condition holds; fails once <paramref name="maxSeconds"/> of game
+    /// frames and as many real seconds have passed. The real bound matters for what the X server sends
+    /// (a focus coming back): frames paused in the background are only polled and pass in microseconds.
+    /// </summary>
     protected void FramesUntil(Func<bool> condition, float maxSeconds, string what)
     {
         int limit = (int)(maxSeconds / Frame);
-        for (int i = 0; i < limit && !condition(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; !condition() && (i < limit || clock.Elapsed.TotalSeconds < maxSeconds); i++)
+        {
             backend.RunFrame(Frame);
+            if (!backend.lastFrameDrawn)
+                Thread.Sleep(1);
+        }
         Assert.True(condition(), $"Timed out waiting until {what}.");
     }
 
