@@ -35,6 +35,9 @@ internal sealed class DrawnFrame
     /// </summary>
     public bool recordTexts { get; set; } = true;
 
+    /// <summary>Whether the frame began by clearing the window to the camera's colour (not when an opaque backdrop hid it all).</summary>
+    public bool cleared { get; set; }
+
     /// <summary>The status bar, when it was drawn.</summary>
     public DrawnStatusBar? statusBar { get; set; }
 
@@ -43,6 +46,7 @@ internal sealed class DrawnFrame
         sprites.Clear();
         labels.Clear();
         glyphs.Clear();
+        cleared = false;
         statusBar = null;
     }
 }

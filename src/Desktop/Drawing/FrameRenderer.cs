@@ -5,7 +5,10 @@ using PlatformCamera = Platform.Camera;
 
 namespace Match3.Desktop.Drawing;
 
-/// <summary>Draws one frame of the loaded scenes: the camera's backdrop colour, the sprites, the UI, then the status bar's stand-in on top.</summary>
+/// <summary>
+/// Draws one frame of the loaded scenes: the camera's backdrop colour (unless an opaque backdrop
+/// hides the whole window), the sprites, the UI, then the status bar's stand-in on top.
+/// </summary>
 internal sealed class FrameRenderer(PictureLibrary pictures, TextDrawer text, SheetCache sheet)
 {
     private static readonly Color NoCameraColor = new(16, 16, 24, 255);
@@ -25,7 +28,9 @@ internal sealed class FrameRenderer(PictureLibrary pictures, TextDrawer text, Sh
     {
         lastFrame.Clear();
         PlatformCamera? camera = PlatformCamera.main;
-        Raylib.ClearBackground(camera is null ? NoCameraColor : ColorConvert.ToRaylib(camera.backgroundColor));
+        lastFrame.cleared = camera is null || !_sprites.Collect(camera);
+        if (lastFrame.cleared)
+            Raylib.ClearBackground(camera is null ? NoCameraColor : ColorConvert.ToRaylib(camera.backgroundColor));
         if (camera is not null)
             _sprites.Draw(camera, lastFrame);
         _ui.Draw(lastFrame);

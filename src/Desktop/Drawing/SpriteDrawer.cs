@@ -17,16 +17,30 @@ internal sealed class SpriteDrawer(PictureLibrary pictures)
 {
     private readonly List<SpriteRenderer> _drawList = [];
 
-    public void Draw(PlatformCamera camera, DrawnFrame record)
+    /// <summary>
+    /// Gathers this frame's sprites, back to front. True when the back-most is an opaque picture that
+    /// hides the whole window: then nothing under it needs clearing, which in a software GL would
+    /// fill every pixel, and the depth buffer, only for the backdrop to overwrite them.
+    /// </summary>
+    public bool Collect(PlatformCamera camera)
     {
         SpriteRenderer.GetDrawList(_drawList);
+        if (_drawList.Count == 0 || !Place(camera, _drawList[0], out Rectangle dest, out RColor tint))
+            return false;
+        return tint.A == 255 && pictures.TryGet(_drawList[0].sprite!, out PictureRegion picture) && picture.opaque
+            && dest.X <= 0f && dest.Y <= 0f && dest.X + dest.Width >= Screen.width && dest.Y + dest.Height >= Screen.height;
+    }
+
+    /// <summary>Draws the sprites gathered by <see cref="Collect"/>.</summary>
+    public void Draw(PlatformCamera camera, DrawnFrame record)
+    {
         foreach (SpriteRenderer renderer in _drawList)
             DrawOne(camera, renderer, record);
     }
 
-    private void DrawOne(PlatformCamera camera, SpriteRenderer renderer, DrawnFrame record)
+    /// <summary>Where a sprite lands on the window and in which colour; false when it shows nothing.</summary>
+    private static bool Place(PlatformCamera camera, SpriteRenderer renderer, out Rectangle dest, out RColor tint)
     {
-        Sprite sprite = renderer.sprite!;
         Bounds bounds = renderer.bounds;
         Vector3 lower = bounds.min, upper = bounds.max;
         float alpha = 1f;
@@ -35,15 +49,20 @@ internal sealed class SpriteDrawer(PictureLibrary pictures)
         Vector3 screenLower = camera.WorldToScreenPoint(lower);
         Vector3 screenUpper = camera.WorldToScreenPoint(upper);
         int screenHeight = Screen.height;
-        var dest = new Rectangle(
+        dest = new Rectangle(
             MathF.Min(screenLower.x, screenUpper.x),
             screenHeight - MathF.Max(screenLower.y, screenUpper.y),
             MathF.Abs(screenUpper.x - screenLower.x),
             MathF.Abs(screenUpper.y - screenLower.y));
-        RColor tint = ColorConvert.ToRaylib(renderer.color, alpha);
-        if (tint.A == 0 || dest.Width <= 0f || dest.Height <= 0f)
-            return;
+        tint = ColorConvert.ToRaylib(renderer.color, alpha);
+        return tint.A != 0 && dest.Width > 0f && dest.Height > 0f;
+    }
 
+    private void DrawOne(PlatformCamera camera, SpriteRenderer renderer, DrawnFrame record)
+    {
+        if (!Place(camera, renderer, out Rectangle dest, out RColor tint))
+            return;
+        Sprite sprite = renderer.sprite!;
         if (pictures.TryGet(sprite, out PictureRegion picture))
         {
             Rectangle source = picture.source;
