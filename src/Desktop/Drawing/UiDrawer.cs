@@ -33,11 +33,16 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCa
         foreach (Canvas canvas in _canvases)
         {
             _clips.Clear();
-            DrawNode(canvas.transform, canvas.scaleFactor, 1f, ScreenAffine.identity, record);
+            DrawNode(canvas.transform, canvas.scaleFactor, 1f, ScreenAffine.identity, ParentRectOf(canvas), record);
         }
     }
 
-    private void DrawNode(Transform node, float scale, float alpha, ScreenAffine look, DrawnFrame record)
+    /// <summary>What a canvas's rectangle is laid out in: its nearest UI ancestor's, or the screen.</summary>
+    private static Rect ParentRectOf(Canvas canvas) =>
+        canvas.GetComponent<RectTransform>()?.parentRectTransform?.canvasRect ?? new Rect(0f, 0f, Screen.width, Screen.height);
+
+    /// <summary>Draws a node and its children; <paramref name="parentRect"/> is its nearest UI ancestor's canvas rectangle, passed down the walk.</summary>
+    private void DrawNode(Transform node, float scale, float alpha, ScreenAffine look, Rect parentRect, DrawnFrame record)
     {
         GameObject target = node.gameObject;
         if (!target.activeSelf || !target.IsAlive())
@@ -50,7 +55,12 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCa
             return;
 
         RectTransform? rectTransform = target.GetComponent<RectTransform>();
-        Rectangle box = rectTransform is null ? default : ToWindow(rectTransform.canvasRect, scale);
+        Rect rect = parentRect;
+        if (rectTransform is not null)
+            rect = target.GetComponent<Canvas>() is { isRootCanvas: true } canvas
+                ? new Rect(0f, 0f, canvas.size.x, canvas.size.y)
+                : rectTransform.CanvasRectWithin(parentRect);
+        Rectangle box = rectTransform is null ? default : ToWindow(rect, scale);
 
         Animator? animator = target.GetComponent<Animator>();
         if (animator is not null && animator.currentState is not null && rectTransform is not null)
@@ -75,7 +85,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCa
             _clips.Push(look.Apply(ToWindow(scroll!.viewport.canvasRect, scale)));
 
         for (int i = 0; i < node.childCount; i++)
-            DrawNode(node.GetChild(i), scale, alpha, look, record);
+            DrawNode(node.GetChild(i), scale, alpha, look, rect, record);
 
         if (clips)
             _clips.Pop();

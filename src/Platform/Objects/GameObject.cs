@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -12,6 +13,20 @@ public sealed class GameObject : EngineObject
 
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+
+    // The answers GetComponent gave, by type: drawing asks every object for the same few types each
+    // frame, and a type test against each component (a walk up its class chain) costs far more than
+    // finding the type here. Forgotten whenever a component comes or goes; a remembered component
+    // that has been destroyed since is looked for again.
+    private const int MostRememberedTypes = 16;
+    private RememberedComponent[]? _remembered;
+    private int _rememberedCount;
+
+    private struct RememberedComponent
+    {
+        public Type type;
+        public Component? found;
+    }
 
     public GameObject(string name = "GameObject")
     {
@@ -82,6 +97,7 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException($"Cannot add a component to the destroyed object {name}.");
         component.Attach(this);
         _components.Add(component);
+        ForgetRemembered();
         World.OnComponentAdded(component);
         return component;
     }
@@ -89,10 +105,37 @@ public sealed class GameObject : EngineObject
     /// <summary>The first live component of type T on this object, or null. T may be an interface.</summary>
     public T? GetComponent<T>() where T : class
     {
+        Type type = typeof(T);
+        for (int i = 0; i < _rememberedCount; i++)
+        {
+            ref RememberedComponent remembered = ref _remembered![i];
+            if (!ReferenceEquals(remembered.type, type))
+                continue;
+            if (remembered.found is { isDestroyed: true })
+                remembered.found = FindComponent<T>();
+            // Only a component that is a T was remembered for T.
+            return Unsafe.As<T>(remembered.found);
+        }
+        Component? found = FindComponent<T>();
+        Remember(type, found);
+        return Unsafe.As<T>(found);
+    }
+
+    private Component? FindComponent<T>() where T : class
+    {
         foreach (Component c in _components)
-            if (c is T match && !c.isDestroyed)
-                return match;
+            if (c is T && !c.isDestroyed)
+                return c;
         return null;
+    }
+
+    private void Remember(Type type, Component? found)
+    {
+        if (_rememberedCount == MostRememberedTypes)
+            return;
+        if (_remembered is null || _rememberedCount == _remembered.Length)
+            Array.Resize(ref _remembered, _remembered is null ? 4 : _remembered.Length * 2);
+        _remembered[_rememberedCount++] = new RememberedComponent { type = type, found = found };
     }
 
     public Component? GetComponent(Type type)
@@ -295,5 +338,17 @@ public sealed class GameObject : EngineObject
             DetachFromSceneRoots();
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ForgetRemembered();
+    }
+
+    private void ForgetRemembered()
+    {
+        if (_rememberedCount == 0)
+            return;
+        Array.Clear(_remembered!, 0, _rememberedCount);
+        _rememberedCount = 0;
+    }
 }

@@ -54,11 +54,20 @@ public sealed class RectTransform : Component
             Canvas? canvas = GetComponent<Canvas>();
             if (canvas is not null && canvas.isRootCanvas)
                 return new Rect(0f, 0f, canvas.size.x, canvas.size.y);
-            Rect parent = parentRect;
-            Vector2 lower = parent.min + Mul(parent.size, anchorMin) + offsetMin;
-            Vector2 upper = parent.min + Mul(parent.size, anchorMax) + offsetMax;
-            return Rect.MinMaxRect(lower.x, lower.y, upper.x, upper.y);
+            return CanvasRectWithin(parentRect);
         }
+    }
+
+    /// <summary>
+    /// The rectangle in its canvas given its parent's (the nearest UI ancestor's) rectangle: what
+    /// <see cref="canvasRect"/> gives for any but a root canvas, without asking each ancestor in
+    /// turn, for a walk down the tree that already has the parent's.
+    /// </summary>
+    public Rect CanvasRectWithin(Rect parent)
+    {
+        Vector2 lower = parent.min + Mul(parent.size, anchorMin) + offsetMin;
+        Vector2 upper = parent.min + Mul(parent.size, anchorMax) + offsetMax;
+        return Rect.MinMaxRect(lower.x, lower.y, upper.x, upper.y);
     }
 
     /// <summary>The rectangle on the screen, in pixels from the lower-left corner.</summary>

@@ -157,6 +157,33 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_find_asked_before_a_component_came_or_went_answers_for_what_the_object_holds_now()
+    {
+        var go = new GameObject("holder");
+        Recorder first = AddRecorder(go);
+        Assert.Same(first, go.GetComponent<Recorder>());
+        Assert.Null(go.GetComponent<Probe>());
+        Assert.Same(first, go.GetComponent<Component>());
+
+        Probe probe = go.AddComponent<Probe>();
+        Assert.Same(probe, go.GetComponent<Probe>());
+
+        Recorder second = AddRecorder(go);
+        Assert.Same(first, go.GetComponent<Recorder>());
+        EngineObject.Destroy(first);
+        Assert.Same(second, go.GetComponent<Recorder>());
+        Engine.Step(0.1f);
+        Assert.Same(second, go.GetComponent<Recorder>());
+        Assert.Same(probe, go.GetComponent<Component>());
+
+        EngineObject.Destroy(second);
+        Assert.Null(go.GetComponent<Recorder>());
+        Engine.Step(0.1f);
+        Assert.Null(go.GetComponent<Recorder>());
+        Assert.Same(probe, go.GetComponent<Probe>());
+    }
+
+    [Fact]
     public void Finds_by_path_by_tag_and_among_children()
     {
         var panel = new GameObject("Panel");
