@@ -131,6 +131,8 @@ internal sealed class DesktopBackend : IDisposable
             Raylib.PollInputEvents();
             return;
         }
+        if (!ads.coversWindow)
+            renderer.Prepare();
         Raylib.BeginDrawing();
         if (ads.coversWindow)
             renderer.DrawNothing();
@@ -168,6 +170,7 @@ internal sealed class DesktopBackend : IDisposable
         _disposed = true;
         ads.Dispose();
         audio.Dispose();
+        renderer.Dispose();
         pictures.Dispose();
         sheet.Dispose();
         font.Dispose();

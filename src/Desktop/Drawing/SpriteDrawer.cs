@@ -13,29 +13,52 @@ namespace Match3.Desktop.Drawing;
 /// position and scale, flipped as asked, tinted by its colour, with the look of the animations
 /// on its object and the objects above it (scale about the object, shift, fade).
 /// </summary>
-internal sealed class SpriteDrawer(PictureLibrary pictures)
+internal sealed class SpriteDrawer(PictureLibrary pictures, BackdropCopy backdrop)
 {
     private readonly List<SpriteRenderer> _drawList = [];
+    private bool _backdropCopied;
+
+    /// <summary>Whether the window's backdrop is copied from a prepared target (on, unless a test compares it with the picture drawn as it is).</summary>
+    public bool copyBackdrop { get; set; } = true;
 
     /// <summary>
-    /// Gathers this frame's sprites, back to front. True when the back-most is an opaque picture that
-    /// hides the whole window: then nothing under it needs clearing, which in a software GL would
-    /// fill every pixel, and the depth buffer, only for the backdrop to overwrite them.
+    /// Gathers this frame's sprites, back to front, before the frame's drawing begins. True when the
+    /// back-most is an opaque picture that hides the whole window: then nothing under it needs
+    /// clearing, which in a software GL would fill every pixel, and the depth buffer, only for the
+    /// backdrop to overwrite them; and the backdrop is copied from its prepared target.
     /// </summary>
     public bool Collect(PlatformCamera camera)
     {
+        _backdropCopied = false;
         SpriteRenderer.GetDrawList(_drawList);
         if (_drawList.Count == 0 || !Place(camera, _drawList[0], out Rectangle dest, out RColor tint))
             return false;
-        return tint.A == 255 && pictures.TryGet(_drawList[0].sprite!, out PictureRegion picture) && picture.opaque
-            && dest.X <= 0f && dest.Y <= 0f && dest.X + dest.Width >= Screen.width && dest.Y + dest.Height >= Screen.height;
+        SpriteRenderer back = _drawList[0];
+        if (tint.A != 255 || !pictures.TryGet(back.sprite!, out PictureRegion picture) || !picture.opaque
+            || dest.X > 0f || dest.Y > 0f || dest.X + dest.Width < Screen.width || dest.Y + dest.Height < Screen.height)
+            return false;
+        if (copyBackdrop)
+            _backdropCopied = backdrop.Prepare(picture.texture, Source(picture, back), dest, tint);
+        return true;
     }
 
     /// <summary>Draws the sprites gathered by <see cref="Collect"/>.</summary>
     public void Draw(PlatformCamera camera, DrawnFrame record)
     {
-        foreach (SpriteRenderer renderer in _drawList)
-            DrawOne(camera, renderer, record);
+        for (int i = 0; i < _drawList.Count; i++)
+        {
+            SpriteRenderer renderer = _drawList[i];
+            if (i == 0 && _backdropCopied)
+            {
+                backdrop.Draw();
+                Place(camera, renderer, out Rectangle dest, out RColor tint);
+                record.sprites.Add(new DrawnSprite(renderer, renderer.sprite!.name, dest, tint));
+            }
+            else
+            {
+                DrawOne(camera, renderer, record);
+            }
+        }
     }
 
     /// <summary>Where a sprite lands on the window and in which colour; false when it shows nothing.</summary>
@@ -65,11 +88,7 @@ internal sealed class SpriteDrawer(PictureLibrary pictures)
         Sprite sprite = renderer.sprite!;
         if (pictures.TryGet(sprite, out PictureRegion picture))
         {
-            Rectangle source = picture.source;
-            if (renderer.flipX)
-                source.Width = -source.Width;
-            if (renderer.flipY)
-                source.Height = -source.Height;
+            Rectangle source = Source(picture, renderer);
             if (picture.opaque && tint.A == 255)
                 OpaqueDraw.Texture(picture.texture, source, dest, tint);
             else
@@ -80,6 +99,17 @@ internal sealed class SpriteDrawer(PictureLibrary pictures)
             Raylib.DrawRectangleRec(dest, tint);
         }
         record.sprites.Add(new DrawnSprite(renderer, sprite.name, dest, tint));
+    }
+
+    /// <summary>The part of the picture to draw, its width or height negative where the sprite is flipped.</summary>
+    private static Rectangle Source(PictureRegion picture, SpriteRenderer renderer)
+    {
+        Rectangle source = picture.source;
+        if (renderer.flipX)
+            source.Width = -source.Width;
+        if (renderer.flipY)
+            source.Height = -source.Height;
+        return source;
     }
 
     /// <summary>Applies the animation looks of the object and its parents to a world box, innermost first.</summary>
