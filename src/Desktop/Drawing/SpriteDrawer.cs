@@ -19,7 +19,7 @@ internal sealed class SpriteDrawer(PictureLibrary pictures, BackdropCopy backdro
     private bool _backdropCopied;
 
     /// <summary>Whether the window's backdrop is copied from a prepared target (on, unless a test compares it with the picture drawn as it is).</summary>
-    public bool copyBackdrop { get; set; } = true;
+    public bool copyBackdrop { get; set; } = Environment.GetEnvironmentVariable("NOCOPY") != "1";
 
     /// <summary>
     /// Gathers this frame's sprites, back to front, before the frame's drawing begins. True when the

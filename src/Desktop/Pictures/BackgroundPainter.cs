@@ -5,14 +5,18 @@ namespace Match3.Desktop.Pictures;
 /// <summary>
 /// The backdrop behind the board: a sky-blue gradient with soft bubbles, in a portrait 9:16 frame.
 /// Painted on the CPU (<see cref="PaintPixels"/> needs no window, so it runs while the window
-/// opens), then uploaded.
+/// opens), then uploaded. Painted at the size of the window the game opens in, so that there the
+/// picture lies on the window texel for pixel and is copied, not scaled, every frame.
 /// </summary>
 internal static class BackgroundPainter
 {
-    public const int Width = 540;
-    public const int Height = 960;
+    public const int Width = Window.WindowOptions.DefaultWidth;
+    public const int Height = Window.WindowOptions.DefaultHeight;
 
     private const int Bubbles = 26;
+
+    // The bubbles were laid out for a frame 540 pixels wide; they keep their share of the frame.
+    private const float BubbleScale = Width / 540f;
 
     /// <summary>The size of the picture in bytes: RGBA rows from the top.</summary>
     public const int ByteCount = Width * Height * 4;
@@ -32,7 +36,7 @@ internal static class BackgroundPainter
         for (int i = 0; i < Bubbles; i++)
         {
             float cx = random.Next(Width), cy = random.Next(Height);
-            float radius = 14 + random.Next(60);
+            float radius = (14 + random.Next(60)) * BubbleScale;
             Blend(pixels, cx, cy, radius, Palette.Bubble);
             Blend(pixels, cx - radius * 0.35f, cy - radius * 0.35f, radius * 0.25f, Palette.Bubble);
         }

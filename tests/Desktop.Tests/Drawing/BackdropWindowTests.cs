@@ -1,4 +1,5 @@
 using Match3.Desktop.Tests.Support;
+using Match3.Desktop.Window;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -56,13 +57,16 @@ public sealed class BackdropWindowTests(WindowFixture fixture) : WindowTest(fixt
         RequireWindow();
         LoadPlayingScene();
         Frames(2);
-        foreach ((int width, int height) in new[] { (450, 800), (500, 1000), (900, 500) })
+        foreach ((int width, int height) in new[] { (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight), (500, 1000), (900, 500), (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight) })
         {
             if (width != Platform.Screen.width || height != Platform.Screen.height)
                 Resize(width, height);
             int redraws = backend.renderer.backdrop.redraws;
             Picture copied = Capture();
-            Assert.True(backend.renderer.backdrop.redraws > redraws || (width, height) == (450, 800),
+            // The backdrop is painted for the window the game opens in: there it needs no target.
+            bool ownSize = (width, height) == (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
+            Assert.Equal(ownSize, backend.renderer.backdrop.copiesPicture);
+            Assert.True(ownSize || backend.renderer.backdrop.redraws > redraws,
                 $"The backdrop's target was not drawn again for a window of {width} x {height}.");
             Assert.False(backend.renderer.lastFrame.cleared);
 
