@@ -24,6 +24,7 @@ internal sealed class DesktopBackend : IDisposable
     private long _lastFrameTicks = -1;
     private bool _disposed;
     private bool _firstFrameShown;
+    private bool _picturesPainted;
 
     private DesktopBackend(GameWindow window, GameFont font, PictureLibrary pictures, AudioDevice audio, IPointerSource pointer)
     {
@@ -108,9 +109,15 @@ internal sealed class DesktopBackend : IDisposable
     /// </summary>
     public void RunFrame(float? fixedDelta = null, Action? beforePresent = null)
     {
-        // Pictures the first frame did not need are painted once it is shown.
+        // Pictures the first frame did not need are painted once it is shown. The backdrop's copy (a
+        // shader to build) waits for the frame after: it neither holds up the first frame nor adds
+        // to what start-up holds at its peak, since it reuses what painting freed.
+        bool mayCopyBackdrop = _picturesPainted;
         if (_firstFrameShown)
+        {
             pictures.PaintPending();
+            _picturesPainted = true;
+        }
         window.SyncScreen();
         _pause.Update(window.isMinimized, window.isFocused);
         float step = fixedDelta ?? RealStep();
@@ -132,7 +139,7 @@ internal sealed class DesktopBackend : IDisposable
             return;
         }
         if (!ads.coversWindow)
-            renderer.Prepare();
+            renderer.Prepare(mayCopyBackdrop);
         Raylib.BeginDrawing();
         if (ads.coversWindow)
             renderer.DrawNothing();

@@ -43,11 +43,14 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>A frame in which something opaque covers the whole window: the scenes are not drawn, and the record says so.</summary>
     public void DrawNothing() => lastFrame.Clear();
 
-    /// <summary>Call before raylib's BeginDrawing: gathers what the frame draws and draws what it needs off the window first.</summary>
-    public void Prepare()
+    /// <summary>
+    /// Call before raylib's BeginDrawing: gathers what the frame draws and draws what it needs off the
+    /// window first. Until <paramref name="mayCopyBackdrop"/>, the backdrop is drawn from its picture.
+    /// </summary>
+    public void Prepare(bool mayCopyBackdrop = true)
     {
         PlatformCamera? camera = PlatformCamera.main;
-        _covered = camera is not null && _sprites.Collect(camera);
+        _covered = camera is not null && _sprites.Collect(camera, mayCopyBackdrop);
         _prepared = true;
     }
 

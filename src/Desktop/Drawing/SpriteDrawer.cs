@@ -25,9 +25,10 @@ internal sealed class SpriteDrawer(PictureLibrary pictures, BackdropCopy backdro
     /// Gathers this frame's sprites, back to front, before the frame's drawing begins. True when the
     /// back-most is an opaque picture that hides the whole window: then nothing under it needs
     /// clearing, which in a software GL would fill every pixel, and the depth buffer, only for the
-    /// backdrop to overwrite them; and the backdrop is copied from its prepared target.
+    /// backdrop to overwrite them; and the backdrop is copied (<see cref="BackdropCopy"/>) when
+    /// <paramref name="mayCopy"/>.
     /// </summary>
-    public bool Collect(PlatformCamera camera)
+    public bool Collect(PlatformCamera camera, bool mayCopy)
     {
         _backdropCopied = false;
         SpriteRenderer.GetDrawList(_drawList);
@@ -37,7 +38,7 @@ internal sealed class SpriteDrawer(PictureLibrary pictures, BackdropCopy backdro
         if (tint.A != 255 || !pictures.TryGet(back.sprite!, out PictureRegion picture) || !picture.opaque
             || dest.X > 0f || dest.Y > 0f || dest.X + dest.Width < Screen.width || dest.Y + dest.Height < Screen.height)
             return false;
-        if (copyBackdrop)
+        if (copyBackdrop && mayCopy)
             _backdropCopied = backdrop.Prepare(picture.texture, Source(picture, back), dest, tint);
         return true;
     }
