@@ -17,9 +17,10 @@ internal sealed class SpriteDrawer(PictureLibrary pictures, BackdropCopy backdro
 {
     private readonly List<SpriteRenderer> _drawList = [];
     private bool _backdropCopied;
+    private DrawnSprite _copiedBackdrop;
 
     /// <summary>Whether the window's backdrop is copied from a prepared target (on, unless a test compares it with the picture drawn as it is).</summary>
-    public bool copyBackdrop { get; set; } = Environment.GetEnvironmentVariable("NOCOPY") != "1";
+    public bool copyBackdrop { get; set; } = true;
 
     /// <summary>
     /// Gathers this frame's sprites, back to front, before the frame's drawing begins. True when the
@@ -40,6 +41,7 @@ internal sealed class SpriteDrawer(PictureLibrary pictures, BackdropCopy backdro
             return false;
         if (copyBackdrop && mayCopy)
             _backdropCopied = backdrop.Prepare(picture.texture, Source(picture, back), dest, tint);
+        _copiedBackdrop = new DrawnSprite(back, back.sprite!.name, dest, tint);
         return true;
     }
 
@@ -52,8 +54,7 @@ internal sealed class SpriteDrawer(PictureLibrary pictures, BackdropCopy backdro
             if (i == 0 && _backdropCopied)
             {
                 backdrop.Draw();
-                Place(camera, renderer, out Rectangle dest, out RColor tint);
-                record.sprites.Add(new DrawnSprite(renderer, renderer.sprite!.name, dest, tint));
+                record.sprites.Add(_copiedBackdrop);
             }
             else
             {
