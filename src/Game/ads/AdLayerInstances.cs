@@ -1,8 +1,9 @@
 namespace Match3;
 
 /// <summary>
-/// The advertising layer's static slots (each part's <c>instance</c>, the scene loader), which the
-/// game tests for presence. <see cref="Reset"/> empties them all, as a new process starts.
+/// The advertising layer's static slots (each part's <c>instance</c>, the layer in use, the scene
+/// loader), which the game tests for presence. <see cref="Reset"/> empties them all, as a new
+/// process starts.
 /// </summary>
 public static class AdLayerInstances
 {
@@ -12,6 +13,7 @@ public static class AdLayerInstances
         AdManager.instance = null;
         VipPanel.instance = null;
         Sdk.instance = null;
+        AdLayer.Forget();
         SceneCtroller.ResetForNewProcess();
     }
 }

@@ -42,9 +42,16 @@ public sealed class SimpleSdkManager : Component
     public AdData? adData;
     public AdConfig? adConfig;
 
+    private AdLayer? _layer;
+
+    /// <summary>The layer this facade belongs to: it reaches the accounting and the panel there.</summary>
+    internal AdLayer layer => _layer ??= AdLayer.current;
+
+    internal void BelongTo(AdLayer layer) => _layer = layer;
+
     protected override void Awake()
     {
-        instance = this;
+        (_layer ?? AdLayer.current).Take(this);
         SceneManager.DontDestroyOnLoad(gameObject);
     }
 
@@ -152,7 +159,7 @@ public sealed class SimpleSdkManager : Component
     }
 
     /// <summary>Starts the ad accounting.</summary>
-    public void InitAd() => AdManager.instance?.InitAd();
+    public void InitAd() => layer.accounting?.InitAd();
 
     /// <summary>A rewarded video has loaded.</summary>
     public void OnAdLoadCallBack()
@@ -168,7 +175,7 @@ public sealed class SimpleSdkManager : Component
             Log.Debug(LOG_TAG + " OnAdsCloseCallBack " + (isReward ? "True" : "False"));
         if (StatusLine() is Text status)
             status.text = isReward ? "已完成奖励" : "跳过广告";
-        if (Panel()?.adMessageText is not null && AdManager.instance is AdManager accounting)
+        if (layer.panel?.adMessageText is not null && layer.accounting is AdManager accounting)
             accounting.SaveEcpm(ecpm);
         if (isPost && netManager.IsAlive())
             Report(ecpm, adchannel, adid);
@@ -206,7 +213,5 @@ public sealed class SimpleSdkManager : Component
             Log.Error(LOG_TAG + " (" + errorCode + ")" + errorMessage);
     }
 
-    private static VipPanel? Panel() => VipPanel.instance.IsAlive() ? VipPanel.instance : null;
-
-    private static Text? StatusLine() => Panel()?.adStatusText is Text line && line.IsAlive() ? line : null;
+    private Text? StatusLine() => layer.panel?.adStatusText is Text line && line.IsAlive() ? line : null;
 }

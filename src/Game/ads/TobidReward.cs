@@ -6,7 +6,8 @@ namespace Match3;
 /// <summary>
 /// The rewarded-video unit: one SDK handle per placement, made at its first load and reused.
 /// A reward event marks the showing as rewarded; its close calls the caller's callback and then
-/// the facade's close handler. Its events reach it on the frame-loop thread (the SDK binding hands them over).
+/// the close handler of its layer's facade. Its events reach it on the frame-loop thread (the SDK
+/// binding hands them over).
 /// </summary>
 public sealed class TobidReward : Component
 {
@@ -17,6 +18,15 @@ public sealed class TobidReward : Component
     private Action<bool>? callback;
 
     private readonly Dictionary<string, IRewardVideoAd> dict = [];
+
+    private AdLayer? _layer;
+
+    /// <summary>The layer this unit belongs to: it reports loads and closes to the facade there.</summary>
+    internal AdLayer layer => _layer ??= AdLayer.current;
+
+    internal void BelongTo(AdLayer layer) => _layer = layer;
+
+    protected override void Awake() => _layer ??= AdLayer.current;
 
     public bool Ready(string id)
     {
@@ -63,7 +73,7 @@ public sealed class TobidReward : Component
         bool rewarded = isRewarded;
         held(rewarded);
         double ecpm = (adInfo?.eCPM ?? 0) / 100.0;
-        SimpleSdkManager.instance?.OnAdsCloseCallBack(rewarded, ecpm, adInfo?.networkId ?? 0, adid);
+        layer.facade?.OnAdsCloseCallBack(rewarded, ecpm, adInfo?.networkId ?? 0, adid);
     }
 
     public void getCacheAdInfos(string id) =>
@@ -77,7 +87,7 @@ public sealed class TobidReward : Component
         public void OnAdLoaded(string placementId)
         {
             Log.Debug(Prefix + "OnAdLoaded " + placementId);
-            SimpleSdkManager.instance?.OnAdLoadCallBack();
+            unit.layer.facade?.OnAdLoadCallBack();
         }
 
         public void OnAdLoadError(string placementId, AdError error) => Log.Debug(Prefix + "OnAdLoadError " + placementId + " " + error);

@@ -23,8 +23,19 @@ public sealed class TobidSdk : AdsSDKBase
     /// <summary>Seconds of cooldown after each interstitial.</summary>
     private readonly float intersititialCd = 58f;
 
+    private AdLayer? _layer;
+
+    /// <summary>The layer this adapter belongs to: it finds the statistics panel there.</summary>
+    internal AdLayer layer => _layer ??= AdLayer.current;
+
+    internal void BelongTo(AdLayer layer) => _layer = layer;
+
     // Fetched as soon as the object is built, so that the facade's first loads already reach the units.
-    protected override void Awake() => FetchUnits();
+    protected override void Awake()
+    {
+        _layer ??= AdLayer.current;
+        FetchUnits();
+    }
 
     protected override void Start() => FetchUnits();
 
@@ -184,8 +195,7 @@ public sealed class TobidSdk : AdsSDKBase
     /// <summary>Shows the rewarded placement on the statistics panel, then loads a video.</summary>
     public void LoadAd()
     {
-        if (VipPanel.instance is VipPanel panel && panel.IsAlive())
-            panel.UpdateAdText();
+        layer.panel?.UpdateAdText();
         LoadRewardAd();
     }
 }

@@ -49,9 +49,18 @@ public sealed class VipPanel : Component
     private double _shownLastEcpm;
     private double _shownMonthEcpm;
 
-    private static SimpleSdkManager? facade => SimpleSdkManager.instance;
+    private AdLayer? _layer;
 
-    protected override void Awake() => instance = this;
+    /// <summary>The layer this panel belongs to: it reaches the facade, the accounting and the report client there.</summary>
+    internal AdLayer layer => _layer ??= AdLayer.current;
+
+    internal void BelongTo(AdLayer layer) => _layer = layer;
+
+    private SimpleSdkManager? facade => layer.facade;
+
+    private AdManager? accounting => layer.accounting;
+
+    protected override void Awake() => (_layer ?? AdLayer.current).Take(this);
 
     protected override void Start()
     {
@@ -92,19 +101,18 @@ public sealed class VipPanel : Component
     {
         // The panel takes its own strip of the window: the playfield moves out of its way in this frame.
         PlayfieldLayout.Refit();
-        AdManager? accounting = AdManager.instance;
-        if (accounting is null)
+        if (accounting is not AdManager counts)
             return;
-        accounting.ReLoadAdCount();
+        counts.ReLoadAdCount();
         UpdateUI();
-        accounting.TryLoadAd(SaveTime.LoadTime());
+        counts.TryLoadAd(SaveTime.LoadTime());
         if (facade is not { isVip: true })
             return;
         isOpenState(true);
         if (facade.netManager is not null)
         {
-            Log.Debug(accounting.lastEcpm.ToString(CultureInfo.InvariantCulture));
-            if (accounting.lastEcpm > 0d && accounting.playAdCount == 0)
+            Log.Debug(counts.lastEcpm.ToString(CultureInfo.InvariantCulture));
+            if (counts.lastEcpm > 0d && counts.playAdCount == 0)
                 facade.netManager.GetServerData();
         }
     }
@@ -131,9 +139,9 @@ public sealed class VipPanel : Component
     /// <summary>Refreshes the count lines, the last report time and the eCPM lines.</summary>
     public void UpdateUI()
     {
-        AdManager? accounting = AdManager.instance;
-        int today = accounting?.playAdCount ?? 0;
-        int month = accounting?.playAdMonthCount ?? 0;
+        AdManager? counts = accounting;
+        int today = counts?.playAdCount ?? 0;
+        int month = counts?.playAdMonthCount ?? 0;
         if (adCountText is not null)
             adCountText.text = TodayLabel + CountText(TodayVideoKey, today);
         if (adCountMonthText is not null)
@@ -159,10 +167,10 @@ public sealed class VipPanel : Component
                 ecpmTotalText.text = string.Empty;
             return;
         }
-        AdManager? accounting = AdManager.instance;
-        double lastEcpm = accounting?.lastEcpm ?? 0d;
-        double monthEcpm = accounting?.monthEcpm ?? 0d;
-        string lastKey = accounting?.lastEcpmKey ?? "lastEcpmKey";
+        AdManager? counts = accounting;
+        double lastEcpm = counts?.lastEcpm ?? 0d;
+        double monthEcpm = counts?.monthEcpm ?? 0d;
+        string lastKey = counts?.lastEcpmKey ?? "lastEcpmKey";
         string last = Prefs.HasKey(lastKey) ? Prefs.GetString(lastKey) : EcpmText.Format(lastEcpm);
         string total = Prefs.HasKey(MonthTotalKey) ? Prefs.GetFloat(MonthTotalKey).ToString("F2", CultureInfo.InvariantCulture) : EcpmText.Format(monthEcpm);
         if (ecpmText is not null)
@@ -194,7 +202,7 @@ public sealed class VipPanel : Component
     }
 
     /// <summary>The play button: a panel video through the accounting.</summary>
-    public void PlayAd() => AdManager.instance?.PlayVideoAd();
+    public void PlayAd() => accounting?.PlayVideoAd();
 
     public void Close()
     {
@@ -217,11 +225,11 @@ public sealed class VipPanel : Component
         channelInput?.gameObject.SetActive(editable);
         if (!editable)
             return;
-        adInput?.onEndEdit.AddListener(static text => AdManager.instance?.CommitAdIndex(text));
+        adInput?.onEndEdit.AddListener(text => accounting?.CommitAdIndex(text));
         if (channelInput is not null)
         {
             channelInput.text = Prefs.GetString(SimpleSdkManager.ChannelKey, string.Empty);
-            channelInput.onEndEdit.AddListener(static text => AdManager.instance?.CommitAdChannel(text));
+            channelInput.onEndEdit.AddListener(text => accounting?.CommitAdChannel(text));
         }
     }
 
@@ -229,11 +237,10 @@ public sealed class VipPanel : Component
     // nothing refreshes the panel after it: show a new record when it comes.
     private void FollowEcpm()
     {
-        AdManager? accounting = AdManager.instance;
-        if (accounting is null || (accounting.lastEcpm == _shownLastEcpm && accounting.monthEcpm == _shownMonthEcpm))
+        if (accounting is not AdManager counts || (counts.lastEcpm == _shownLastEcpm && counts.monthEcpm == _shownMonthEcpm))
             return;
-        _shownLastEcpm = accounting.lastEcpm;
-        _shownMonthEcpm = accounting.monthEcpm;
+        _shownLastEcpm = counts.lastEcpm;
+        _shownMonthEcpm = counts.monthEcpm;
         UpdateEcpmText();
     }
 

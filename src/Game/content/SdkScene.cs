@@ -3,9 +3,10 @@ using Platform;
 namespace Match3;
 
 /// <summary>
-/// The advertising scene: one persistent object with the start-up component, the ad facade and the
-/// ad accounting, the ad SDK component with its three ad units, configured for the desktop, and the
-/// statistics panel (hidden until the game shows it).
+/// The advertising scene: one persistent object with the start-up component, the ad facade, the
+/// ad accounting, the report client and the ad SDK component with its three ad units, configured
+/// for the desktop, and under it the statistics panel (hidden until the game shows it). Its parts
+/// are wired to each other here, once, by the layer they make up (<see cref="AdLayer.Compose"/>).
 /// </summary>
 public static class SdkScene
 {
@@ -24,22 +25,22 @@ public static class SdkScene
         TobidSdk tobid = ads.AddComponent<TobidSdk>();
         tobid.IntersititialAdId = InterstitialPlacement;
         tobid.BannerAdId = BannerPlacement;
-        ads.AddComponent<TobidReward>();
-        ads.AddComponent<TobidIntersititial>();
-        ads.AddComponent<TobidBanner>();
+        TobidReward rewarded = ads.AddComponent<TobidReward>();
+        TobidIntersititial interstitial = ads.AddComponent<TobidIntersititial>();
+        TobidBanner banner = ads.AddComponent<TobidBanner>();
         sdk.adsSdk = tobid;
 
         SimpleSdkManager facade = ads.AddComponent<SimpleSdkManager>();
-        facade.adsSdk = tobid;
         facade.adSoltManager = AdSlotSettings.Create();
         facade.analyticsKey = AnalyticsKey;
-        ads.AddComponent<AdManager>();
-        // The report client, found by the facade at start-up when reporting is on.
-        ads.AddComponent<NetManager>();
+        AdManager accounting = ads.AddComponent<AdManager>();
+        // The report client, which the facade takes from its own object at start-up when reporting is on.
+        NetManager reports = ads.AddComponent<NetManager>();
 
-        // The statistics panel waits hidden until the game shows it; registered now, so the game finds it.
+        // The statistics panel waits hidden until the game shows it; the layer registers it now, so the game finds it.
         VipPanel panel = VipPanelContent.Build(ads.transform).AddComponent<VipPanel>();
         panel.gameObject.SetActive(false);
-        VipPanel.instance = panel;
+
+        AdLayer.Compose(facade, accounting, tobid, rewarded, interstitial, banner, reports, panel);
     }
 }

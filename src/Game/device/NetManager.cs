@@ -18,8 +18,16 @@ public sealed class NetManager : Component
     private readonly string accessToken = ReportSettings.accessToken;
     private string? url;
 
+    private AdLayer? _layer;
+
+    /// <summary>The advertising layer this client belongs to: it refreshes the statistics panel there.</summary>
+    internal AdLayer layer => _layer ??= AdLayer.current;
+
+    internal void BelongTo(AdLayer layer) => _layer = layer;
+
     protected override void Awake()
     {
+        _layer ??= AdLayer.current;
         // Formed once: the identifier at first activation, appended unchanged.
         url = serverUrl + StatisticsPath + DeviceTool.GetDeviceUniqueIdentifier();
     }
@@ -97,12 +105,6 @@ public sealed class NetManager : Component
         Prefs.SetFloat("MonthVideo", result.monthVideo);
         Prefs.SetFloat("MonthTotal", result.monthTotal);
         Prefs.SetString("PhoneType", result.phoneType ?? string.Empty);
-        RefreshStatisticsPanel();
-    }
-
-    private static void RefreshStatisticsPanel()
-    {
-        if (VipPanel.instance is VipPanel panel && panel.IsAlive())
-            panel.UpdateUI();
+        layer.panel?.UpdateUI();
     }
 }
