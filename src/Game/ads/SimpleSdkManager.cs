@@ -10,7 +10,8 @@ namespace Match3;
 /// the configuration's feature preset, starts the accounting (or, in store-build mode, loads a
 /// video at once), the analytics and the banner. Afterwards it forwards readiness, load and show
 /// requests to the SDK component and handles the rewarded unit's load and close callbacks, which
-/// arrive on the frame-loop thread.
+/// arrive on the frame-loop thread. It reaches the accounting and the panel through its
+/// <see cref="AdLayer"/>.
 /// </summary>
 public sealed class SimpleSdkManager : Component
 {
