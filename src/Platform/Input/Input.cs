@@ -20,8 +20,13 @@ public static class Input
     private static Vector2 _mousePosition;
     private static Vector2 _scroll;
     private static string _inputString = string.Empty;
-    private static int _frame = -1;
-    private static bool _mouseActsAsTouch = true;
+    private const int NoFrameYet = -1;
+
+    private const bool DefaultMouseActsAsTouch = true;
+
+    private static int _frame = NoFrameYet;
+    private static bool _mouseActsAsTouch = DefaultMouseActsAsTouch;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     /// <summary>Whether the left mouse button acts as a touch; on by default.</summary>
     public static bool mouseActsAsTouch
@@ -216,9 +221,8 @@ public static class Input
         contacts.RemoveRange(kept, contacts.Count - kept);
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
-        InputFeed.Reset();
         _touches.Clear();
         Array.Clear(_keyHeld);
         Array.Clear(_keyDown);
@@ -226,10 +230,10 @@ public static class Input
         Array.Clear(_mouseHeld);
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
-        _mousePosition = Vector2.zero;
-        _scroll = Vector2.zero;
+        _mousePosition = default;
+        _scroll = default;
         _inputString = string.Empty;
-        _frame = -1;
-        _mouseActsAsTouch = true;
+        _frame = NoFrameYet;
+        _mouseActsAsTouch = DefaultMouseActsAsTouch;
     }
 }
