@@ -9,7 +9,8 @@ public static class Time
     /// <summary>The longest real step of a frame at start.</summary>
     public const float DefaultMaximumDeltaTime = 1f / 3f;
 
-    private const float DefaultTimeScale = 1f;
+    /// <summary>The time scale at start: game time runs as fast as real time.</summary>
+    public const float DefaultTimeScale = 1f;
 
     private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
