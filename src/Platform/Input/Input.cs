@@ -10,6 +10,9 @@ namespace Platform;
 /// </summary>
 public static class Input
 {
+    private const int NoFrameYet = -1;
+    private const bool DefaultMouseActsAsTouch = true;
+
     private static readonly List<Touch> _touches = [];
     private static readonly bool[] _keyHeld = new bool[InputFeed.keyCount];
     private static readonly bool[] _keyDown = new bool[InputFeed.keyCount];
@@ -20,10 +23,6 @@ public static class Input
     private static Vector2 _mousePosition;
     private static Vector2 _scroll;
     private static string _inputString = string.Empty;
-    private const int NoFrameYet = -1;
-
-    private const bool DefaultMouseActsAsTouch = true;
-
     private static int _frame = NoFrameYet;
     private static bool _mouseActsAsTouch = DefaultMouseActsAsTouch;
     private static readonly bool _resetRegistered = ProcessState.Register(Reset);
