@@ -11,6 +11,12 @@ public sealed partial class BoardController
     /// <summary>Raised each time the board settles with moves left; blenders listen while enabled.</summary>
     public static event Action? EndUpdatingBoard;
 
+    private static readonly bool _cascadeResetRegistered = ProcessState.Register(() =>
+    {
+        updatingBoard = default;
+        EndUpdatingBoard = null;
+    });
+
     /// <summary>The running board update, or null.</summary>
     public Sequence? updateBoard;
 

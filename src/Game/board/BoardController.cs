@@ -16,8 +16,13 @@ public sealed partial class BoardController : SingletonComponent<BoardController
     /// <summary>Number of rows; a scene setting.</summary>
     public int _height = 6;
 
+    // No cells, so nothing can be written into it: the field and its reset share it. Declared first, as initialisers run in order.
+    private static readonly BaseGem?[,] _noBoard = new BaseGem?[0, 0];
+
     /// <summary>The grid, indexed [x, y]; an empty cell holds null (a destroyed gem counts as empty too).</summary>
-    public static BaseGem?[,] gemBoard = new BaseGem?[0, 0];
+    public static BaseGem?[,] gemBoard = _noBoard;
+
+    private static readonly bool _gridResetRegistered = ProcessState.Register(() => gemBoard = _noBoard);
 
     private int _matchCounter;
 

@@ -24,6 +24,8 @@ public sealed class HintController : SingletonComponent<HintController>
     /// <summary>True while the board is busy updating; the hint timer does not end meanwhile. Written by the board.</summary>
     public static bool paused;
 
+    private static readonly bool _resetRegistered = ProcessState.Register(() => paused = default);
+
     private static readonly Func<bool> _isPaused = () => paused;
 
     private static HintController controller => instance ?? throw new InvalidOperationException("No hint controller is registered.");

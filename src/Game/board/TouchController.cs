@@ -16,6 +16,12 @@ public sealed class TouchController : SingletonComponent<TouchController>
     /// <summary>While true, touch input is not read at all.</summary>
     public static bool cancel;
 
+    private static readonly bool _resetRegistered = ProcessState.Register(() =>
+    {
+        touchPosition = default;
+        cancel = default;
+    });
+
     /// <summary>The element held by the current touch, or null.</summary>
     public ITouchable? elementClicked;
 

@@ -10,6 +10,8 @@ public static class GameContent
 {
     private static GameData? _gameData;
 
+    private static readonly bool _resetRegistered = ProcessState.Register(() => _gameData = null);
+
     /// <summary>The game settings made by <see cref="Register"/>; made anew when the engine has dropped them.</summary>
     public static GameData gameData => _gameData.IsAlive() ? _gameData! : _gameData = GameDataContent.Create();
 

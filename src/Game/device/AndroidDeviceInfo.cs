@@ -34,8 +34,35 @@ public static class AndroidDeviceInfo
     /// <summary>When true, <see cref="Init"/> logs each value.</summary>
     public static bool isDebug;
 
-    static AndroidDeviceInfo()
+    private static bool _started;
+
+    private static readonly bool _resetRegistered = ProcessState.Register(() =>
     {
+        playerClass = null;
+        currentActivity = null;
+        deviceIdentifierClass = null;
+        DeviceIDClass = null;
+        imei = string.Empty;
+        androidId = string.Empty;
+        pseudoId = string.Empty;
+        guid = string.Empty;
+        isSupportedOAID = default;
+        oaid = string.Empty;
+        isDebug = default;
+        _started = default;
+    });
+
+    /// <summary>
+    /// The class's first use, once per process (again after a reset engine): fills the handles, asks the
+    /// library for every value and switches the log on. <see cref="Init"/> starts it when nothing did;
+    /// a value set before the start is replaced by it. An explicit step, not a static constructor, so a
+    /// reset brings it back with the fields.
+    /// </summary>
+    public static void Start()
+    {
+        if (_started)
+            return;
+        _started = true;
         playerClass = new JavaClass(AndroidClasses.player);
         currentActivity = playerClass.GetStatic<JavaObject>("currentActivity");
         deviceIdentifierClass = new JavaClass(AndroidClasses.deviceIdentifier);
@@ -52,6 +79,7 @@ public static class AndroidDeviceInfo
     /// <summary>Asks again for what is still missing, logs the values and starts the asynchronous OAID query, whose answer is only logged.</summary>
     public static void Init()
     {
+        Start();
         playerClass ??= new JavaClass(AndroidClasses.player);
         currentActivity ??= playerClass.GetStatic<JavaObject>("currentActivity");
         deviceIdentifierClass ??= new JavaClass(AndroidClasses.deviceIdentifier);

@@ -16,9 +16,20 @@ public static class AndroidToast
 
     public static JavaObject? context;
 
-    static AndroidToast() => Init();
+    private static readonly bool _resetRegistered = ProcessState.Register(() =>
+    {
+        playerClass = null;
+        Toast = null;
+        javaString = null;
+        activity = null;
+        context = null;
+    });
 
-    /// <summary>Fills whatever is still missing: the player class, the toast class, an empty string, the activity and its application context.</summary>
+    /// <summary>
+    /// Fills whatever is still missing: the player class, the toast class, an empty string, the activity and its application context.
+    /// The class's start: <see cref="ShowToast"/> runs it while there is no context, so the first toast fills the fields
+    /// (an explicit step, not a static constructor, so a reset engine empties them and the next toast fills them again).
+    /// </summary>
     public static void Init()
     {
         playerClass ??= Ask(() => new JavaClass(AndroidClasses.player));

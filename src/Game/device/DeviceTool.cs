@@ -15,6 +15,8 @@ public sealed class DeviceTool
 
     private static string? _extranetIpUrl;
 
+    private static readonly bool _resetRegistered = ProcessState.Register(() => _extranetIpUrl = null);
+
     /// <summary>
     /// The IP echo service: it answers a GET with the caller's address and a line break. By
     /// default the report server's own echo, so nothing leaves the operator's servers; null goes

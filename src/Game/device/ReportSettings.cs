@@ -32,6 +32,8 @@ public static class ReportSettings
     private static string? _serverUrl;
     private static string? _accessToken;
 
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
+
     /// <summary>Base address of the report server, without a trailing slash.</summary>
     public static string serverUrl
     {

@@ -31,11 +31,11 @@ public static partial class SaveTime
     private static readonly DateTime _ntpEpoch = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>
-    /// The time servers, asked in this order: a country zone of the public NTP pool, six numbered
+    /// The time servers at start, asked in this order: a country zone of the public NTP pool, six numbered
     /// servers of one cloud provider, the country zone again, a continent zone, an operating-system
-    /// vendor's server and a second cloud provider's.
+    /// vendor's server and a second cloud provider's. Declared before the fields it fills, as initialisers run in order.
     /// </summary>
-    public static string[] ntpServers =
+    public static IReadOnlyList<string> DefaultNtpServers { get; } =
     [
         "cn.pool.ntp.org",
         "ntp1.aliyun.com",
@@ -50,11 +50,25 @@ public static partial class SaveTime
         "time1.cloud.tencent.com",
     ];
 
+    public const int DefaultNtpPort = 123;
+
+    public const int DefaultPoolTimeoutMilliseconds = 2000;
+
+    /// <summary>The time servers, asked in this order; a copy of <see cref="DefaultNtpServers"/> unless set.</summary>
+    public static string[] ntpServers = [.. DefaultNtpServers];
+
     /// <summary>The servers' UDP port.</summary>
-    public static int ntpPort = 123;
+    public static int ntpPort = DefaultNtpPort;
 
     /// <summary>How long the pools wait for each server's reply.</summary>
-    public static int poolTimeoutMilliseconds = 2000;
+    public static int poolTimeoutMilliseconds = DefaultPoolTimeoutMilliseconds;
+
+    private static readonly bool _networkResetRegistered = ProcessState.Register(() =>
+    {
+        ntpServers = [.. DefaultNtpServers];
+        ntpPort = DefaultNtpPort;
+        poolTimeoutMilliseconds = DefaultPoolTimeoutMilliseconds;
+    });
 
     /// <summary>As <see cref="SaveTimes"/>, counted from network time.</summary>
     public static void SaveNetTimes(float secondsToAdd) => StoreDeadline(GetNetworkTimePool(), secondsToAdd);

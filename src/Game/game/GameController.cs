@@ -18,7 +18,11 @@ public sealed partial class GameController : SingletonComponent<GameController>
     private const float MenuGemHoldFactor = 3f;
     private const float MenuGemReferenceWidth = 7f;
 
-    public static GameState state = GameState.Menu;
+    private const GameState DefaultState = GameState.Menu;
+
+    public static GameState state = DefaultState;
+
+    private static readonly bool _resetRegistered = ProcessState.Register(() => state = DefaultState);
 
     /// <summary>The running menu-gem sequence, or null.</summary>
     public Sequence? changeGem;

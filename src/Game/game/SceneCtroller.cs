@@ -8,10 +8,12 @@ namespace Match3;
 /// </summary>
 public sealed class SceneCtroller : Singleton<SceneCtroller>
 {
-    public static string SdkStr = "Sdk";
+    public static string SdkStr = SdkScene.Name;
 
-    /// <summary>Set once the advertising scene has been requested; never cleared.</summary>
+    /// <summary>Set once the advertising scene has been requested; never cleared while the process runs.</summary>
     public static bool isLoadSdk;
+
+    private static readonly bool _resetRegistered = ProcessState.Register(ResetForNewProcess);
 
     public Scene? homeScene;
     public Scene? gameScene;
@@ -74,11 +76,10 @@ public sealed class SceneCtroller : Singleton<SceneCtroller>
         SceneManager.LoadScene(name, mode);
     }
 
-    /// <summary>As a new process: no scene loader yet, the advertising scene not requested.</summary>
+    /// <summary>As a new process: the advertising scene not requested, under its own name. The loader itself is forgotten with its singleton slot.</summary>
     internal static void ResetForNewProcess()
     {
-        Forget();
-        isLoadSdk = false;
-        SdkStr = "Sdk";
+        isLoadSdk = default;
+        SdkStr = SdkScene.Name;
     }
 }

@@ -7,6 +7,8 @@ public sealed class Sdk : Component
 {
     public static Sdk? instance;
 
+    private static readonly bool _resetRegistered = ProcessState.Register(() => instance = null);
+
     public AdsSDKBase? adsSdk;
 
     protected override void Awake()

@@ -1,13 +1,22 @@
+using Platform;
+
 namespace Match3;
 
 /// <summary>
 /// Base of a plain object that lives for the whole process: <see cref="Instance"/> makes it on first
-/// use, from any thread, and never replaces it.
+/// use, from any thread, and never replaces it while the process runs.
 /// </summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
     private static volatile T? _instance;
     private static readonly object _lock = new();
+
+    // Each closed type (each T) has its own slot and registers its own reset, on its first use.
+    private static readonly bool _resetRegistered = ProcessState.Register(() =>
+    {
+        lock (_lock)
+            _instance = null;
+    });
 
     private bool _IsSingletonInit;
 
@@ -49,12 +58,5 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
 
     protected virtual void OnInit()
     {
-    }
-
-    /// <summary>Forgets the object, as a new process starts without it; for the tests' fresh start.</summary>
-    internal static void Forget()
-    {
-        lock (_lock)
-            _instance = null;
     }
 }

@@ -10,6 +10,9 @@ public abstract class SingletonAsset<T> : SettingsAsset where T : SingletonAsset
 {
     private static T? _instance;
 
+    // Each closed type (each T) has its own slot and registers its own reset, on its first use.
+    private static readonly bool _resetRegistered = ProcessState.Register(() => _instance = null);
+
     /// <summary>The first loaded asset of type T, looked up again once the remembered one is gone; null when none is loaded.</summary>
     public static T? instance
     {

@@ -11,6 +11,9 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 {
     private static T? _ins;
 
+    // Each closed type (each T) has its own slot and registers its own reset, on its first use.
+    private static readonly bool _resetRegistered = ProcessState.Register(() => _ins = null);
+
     /// <summary>The registered component, or null before one registered. Never creates one.</summary>
     public static T? instance => _ins;
 

@@ -22,6 +22,8 @@ public sealed class SoundController : SingletonComponent<SoundController>
     /// <summary>Applied to every source that starts playing; not stored, so every start of the app begins unmuted.</summary>
     public static bool soundMuted;
 
+    private static readonly bool _resetRegistered = ProcessState.Register(() => soundMuted = default);
+
     private static readonly WaitForRealSeconds _fadeWait = new(FadeStepSeconds);
 
     protected override void Awake()

@@ -11,7 +11,7 @@ public static class AnalyticsSdk
 {
     public static IAnalyticsSdk current { get; set; } = new DesktopAnalytics();
 
-    internal static void Reset() => current = new DesktopAnalytics();
+    private static readonly bool _resetRegistered = ProcessState.Register(() => current = new DesktopAnalytics());
 }
 
 /// <summary>Logs that analytics started, with the key and channel it was given, and nothing more.</summary>

@@ -12,6 +12,8 @@ public static class MediationSdk
     /// <summary>The SDK in use, or null while none is installed. Starts as a fresh desktop SDK.</summary>
     public static IMediationSdk? current { get; set; } = new DesktopMediationSdk();
 
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
+
     /// <summary>The SDK's version text, or "" while none is installed.</summary>
     public static string versionText => current?.GetVersion() ?? "";
 
@@ -19,7 +21,7 @@ public static class MediationSdk
     public static DesktopMediationSdk? desktop => current as DesktopMediationSdk;
 
     /// <summary>Stops the SDK in use and installs a fresh desktop SDK with default settings.</summary>
-    internal static void Reset()
+    private static void Reset()
     {
         (current as IDisposable)?.Dispose();
         current = new DesktopMediationSdk();

@@ -9,9 +9,8 @@ namespace Platform;
 public static class AndroidBridge
 {
     private static readonly object _gate = new();
-    private static readonly Dictionary<string, JavaClassModel> _classes = [];
-
-    static AndroidBridge() => InstallStandIns();
+    private static readonly Dictionary<string, JavaClassModel> _classes = StandIns();
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     /// <summary>Makes <paramref name="model"/> the class of its name, replacing one registered before.</summary>
     public static void Register(JavaClassModel model)
@@ -27,12 +26,15 @@ public static class AndroidBridge
             _classes.Remove(className);
     }
 
-    /// <summary>Back to fresh desktop stand-ins: no toasts shown, the identifier library's values as the machine gives them.</summary>
+    /// <summary>Back to the desktop stand-ins alone: classes registered since are dropped, removed ones come back. What the stand-ins hold (the toasts shown, the library's values) goes back with a reset engine.</summary>
     public static void Reset()
     {
-        InstallStandIns();
-        ShownToasts.Clear();
-        OaidLibraryValues.Reset();
+        lock (_gate)
+        {
+            _classes.Clear();
+            foreach ((string name, JavaClassModel model) in StandIns())
+                _classes[name] = model;
+        }
     }
 
     internal static JavaClassModel Find(string className)
@@ -45,18 +47,16 @@ public static class AndroidBridge
         }
     }
 
-    private static void InstallStandIns()
+    private static Dictionary<string, JavaClassModel> StandIns()
     {
-        lock (_gate)
-        {
-            _classes.Clear();
-            foreach (JavaClassModel model in JavaLangStandIn.Models())
-                _classes[model.name] = model;
-            foreach (JavaClassModel model in PlayerStandIn.Models())
-                _classes[model.name] = model;
-            _classes[ToastStandIn.className] = ToastStandIn.Model();
-            foreach (JavaClassModel model in OaidLibraryStandIn.Models())
-                _classes[model.name] = model;
-        }
+        var classes = new Dictionary<string, JavaClassModel>();
+        foreach (JavaClassModel model in JavaLangStandIn.Models())
+            classes[model.name] = model;
+        foreach (JavaClassModel model in PlayerStandIn.Models())
+            classes[model.name] = model;
+        classes[ToastStandIn.className] = ToastStandIn.Model();
+        foreach (JavaClassModel model in OaidLibraryStandIn.Models())
+            classes[model.name] = model;
+        return classes;
     }
 }

@@ -3,7 +3,10 @@ namespace Platform;
 /// <summary>The ear of the game: one master volume for every source.</summary>
 public static class AudioListener
 {
-    private static float _volume = 1f;
+    private const float DefaultVolume = 1f;
+
+    private static float _volume = DefaultVolume;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     /// <summary>Master volume from 0 to 1; changing it re-sends the loudness of every playing source.</summary>
     public static float volume
@@ -19,5 +22,5 @@ public static class AudioListener
         }
     }
 
-    internal static void Reset() => _volume = 1f;
+    private static void Reset() => _volume = DefaultVolume;
 }

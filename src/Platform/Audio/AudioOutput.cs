@@ -5,6 +5,7 @@ public static class AudioOutput
 {
     private static IAudioOutput _current = SilentAudioOutput.instance;
     private static bool _failureReported;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     public static IAudioOutput current => _current;
 
@@ -24,5 +25,5 @@ public static class AudioOutput
         Log.Error($"Audio output failed: {ex.Message}");
     }
 
-    internal static void Reset() => Use(null);
+    private static void Reset() => Use(null);
 }

@@ -9,6 +9,7 @@ namespace Platform;
 public sealed class AudioSource : Component
 {
     private static readonly List<AudioSource> _enabled = [];
+    private static readonly bool _resetRegistered = ProcessState.Register(ResetAll);
 
     private AudioClip? _clip;
     private float _volume = 1f;
@@ -198,5 +199,5 @@ public sealed class AudioSource : Component
         catch (Exception ex) { AudioOutput.Report(ex); }
     }
 
-    internal static void ResetAll() => _enabled.Clear();
+    private static void ResetAll() => _enabled.Clear();
 }

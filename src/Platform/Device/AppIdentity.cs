@@ -2,8 +2,8 @@ namespace Platform;
 
 /// <summary>
 /// What the running app says about itself: its product name, its package identifier and the
-/// platform it runs on. The desktop program may set other values at start-up; tests set and
-/// <see cref="Reset"/> them.
+/// platform it runs on. The desktop program may set other values at start-up; tests set them,
+/// and a reset engine puts the defaults back.
 /// </summary>
 public static class AppIdentity
 {
@@ -21,6 +21,7 @@ public static class AppIdentity
     private static volatile string _productName = defaultProductName;
     private static volatile string _identifier = defaultIdentifier;
     private static volatile int _platform = (int)defaultPlatform;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     /// <summary>The human-readable name of the app.</summary>
     public static string productName
@@ -48,7 +49,7 @@ public static class AppIdentity
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;
 
-    public static void Reset()
+    private static void Reset()
     {
         productName = defaultProductName;
         identifier = defaultIdentifier;

@@ -2,13 +2,15 @@ namespace Platform;
 
 /// <summary>
 /// The device's wall clock and time zone. Tests (and a program that wants to show another zone)
-/// may set the zone and move the clock; <see cref="Reset"/> goes back to the machine's.
+/// may set the zone and move the clock; a reset engine goes back to the machine's.
 /// </summary>
 public static class LocalClock
 {
     private static readonly object _gate = new();
+    private static readonly Func<DateTime> _systemClock = () => DateTime.UtcNow;
     private static TimeZoneInfo? _timeZone;
-    private static Func<DateTime> _utcSource = () => DateTime.UtcNow;
+    private static Func<DateTime> _utcSource = _systemClock;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     /// <summary>The device's time zone; the machine's own unless set.</summary>
     public static TimeZoneInfo timeZone
@@ -21,7 +23,7 @@ public static class LocalClock
     public static Func<DateTime> utcSource
     {
         get { lock (_gate) return _utcSource; }
-        set { lock (_gate) _utcSource = value ?? (() => DateTime.UtcNow); }
+        set { lock (_gate) _utcSource = value ?? _systemClock; }
     }
 
     public static DateTime utcNow => DateTime.SpecifyKind(utcSource(), DateTimeKind.Utc);
@@ -33,12 +35,12 @@ public static class LocalClock
     public static DateTime ToLocal(DateTime utc) =>
         TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), timeZone);
 
-    public static void Reset()
+    private static void Reset()
     {
         lock (_gate)
         {
             _timeZone = null;
-            _utcSource = () => DateTime.UtcNow;
+            _utcSource = _systemClock;
         }
     }
 }

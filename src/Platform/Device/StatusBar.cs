@@ -15,6 +15,7 @@ public static class StatusBar
     private static volatile bool _visible;
     private static volatile bool _translucent;
     private static volatile bool _dimmed;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     /// <summary>Whether the bar is on the screen.</summary>
     public static bool visible => _visible;
@@ -38,10 +39,10 @@ public static class StatusBar
 
     public static void Hide() => _visible = false;
 
-    public static void Reset()
+    private static void Reset()
     {
-        _visible = false;
-        _translucent = false;
-        _dimmed = false;
+        _visible = default;
+        _translucent = default;
+        _dimmed = default;
     }
 }

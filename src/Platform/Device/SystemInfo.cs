@@ -5,7 +5,7 @@ namespace Platform;
 /// <summary>
 /// What the device says about itself: a stable identifier, its model and its name. Each value is
 /// worked out from the machine on first read; the desktop program and tests may set their own,
-/// and <see cref="Reset"/> goes back to the machine's.
+/// and a reset engine goes back to the machine's.
 /// </summary>
 public static class SystemInfo
 {
@@ -13,6 +13,7 @@ public static class SystemInfo
     private static string? _deviceUniqueIdentifier;
     private static string? _deviceModel;
     private static string? _deviceName;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     /// <summary>Stable across runs on this machine for this user, different on another machine (see <see cref="MachineIdentity"/>).</summary>
     public static string deviceUniqueIdentifier
@@ -35,7 +36,7 @@ public static class SystemInfo
         set { lock (_gate) _deviceName = value; }
     }
 
-    public static void Reset()
+    private static void Reset()
     {
         lock (_gate)
         {

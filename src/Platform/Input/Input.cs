@@ -10,6 +10,9 @@ namespace Platform;
 /// </summary>
 public static class Input
 {
+    private const int NoFrameYet = -1;
+    private const bool DefaultMouseActsAsTouch = true;
+
     private static readonly List<Touch> _touches = [];
     private static readonly bool[] _keyHeld = new bool[InputFeed.keyCount];
     private static readonly bool[] _keyDown = new bool[InputFeed.keyCount];
@@ -20,8 +23,9 @@ public static class Input
     private static Vector2 _mousePosition;
     private static Vector2 _scroll;
     private static string _inputString = string.Empty;
-    private static int _frame = -1;
-    private static bool _mouseActsAsTouch = true;
+    private static int _frame = NoFrameYet;
+    private static bool _mouseActsAsTouch = DefaultMouseActsAsTouch;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     /// <summary>Whether the left mouse button acts as a touch; on by default.</summary>
     public static bool mouseActsAsTouch
@@ -216,9 +220,8 @@ public static class Input
         contacts.RemoveRange(kept, contacts.Count - kept);
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
-        InputFeed.Reset();
         _touches.Clear();
         Array.Clear(_keyHeld);
         Array.Clear(_keyDown);
@@ -226,10 +229,10 @@ public static class Input
         Array.Clear(_mouseHeld);
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
-        _mousePosition = Vector2.zero;
-        _scroll = Vector2.zero;
+        _mousePosition = default;
+        _scroll = default;
         _inputString = string.Empty;
-        _frame = -1;
-        _mouseActsAsTouch = true;
+        _frame = NoFrameYet;
+        _mouseActsAsTouch = DefaultMouseActsAsTouch;
     }
 }

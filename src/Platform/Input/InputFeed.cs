@@ -39,6 +39,8 @@ public static class InputFeed
     internal static readonly bool[] keyReleased = new bool[keyCount];
     internal static readonly StringBuilder typed = new();
 
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
+
     /// <summary>The mouse pointer in screen pixels from the lower-left corner.</summary>
     public static void SetMousePosition(Vector2 screen)
     {
@@ -226,14 +228,14 @@ public static class InputFeed
 
     internal static void RecycleContact(Contact contact) => _spareContacts.Push(contact);
 
-    internal static void Reset()
+    private static void Reset()
     {
         contacts.Clear();
-        mousePosition = Vector2.zero;
+        mousePosition = default;
         Array.Clear(mouseHeld);
         Array.Clear(mousePressed);
         Array.Clear(mouseReleased);
-        scroll = Vector2.zero;
+        scroll = default;
         Array.Clear(keyHeld);
         Array.Clear(keyPressed);
         Array.Clear(keyReleased);

@@ -18,6 +18,8 @@ public static class Engine
     /// <summary>Raised after every frame, for a backend that draws or a test that records.</summary>
     public static event Action? FrameEnded;
 
+    private static readonly bool _resetRegistered = ProcessState.Register(() => FrameEnded = null);
+
     public static void Step(float realDeltaSeconds)
     {
         Time.Advance(realDeltaSeconds);
@@ -61,21 +63,20 @@ public static class Engine
     }
 
     /// <summary>
-    /// Back to a fresh engine: no scenes, objects, settings assets, sequences, queued work, templates or scene builders;
-    /// time at 0; screen, input, UI, audio and device stand-ins as at start; the random generator unseeded. Every object that existed counts as destroyed. The key-value store and the log sinks are kept.
+    /// Back to a fresh engine: no scenes, objects, settings assets, sequences, queued work, templates or scene builders,
+    /// and every static registered with <see cref="ProcessState"/> back to its default (time at 0; screen, input, UI, audio,
+    /// device stand-ins, the random generator and the game's shared flags as at start). Every object that existed counts as destroyed.
+    /// The key-value store and the log sinks are kept.
     /// </summary>
     public static void Reset()
     {
+        // The world goes first, in this order, and the statics last: a stopped sequence's finally blocks may still write one.
         SequenceRunner.Clear();
         World.Reset();
         SceneManager.Reset();
         Resources.Clear();
         SettingsAsset.UnloadAll();
         MainThread.Clear();
-        Time.Reset();
-        ServiceModels.Reset();
-        // A seed one test set must not replay its draws in the next.
-        UniformRandom.Unseed();
-        FrameEnded = null;
+        ProcessState.Reset();
     }
 }

@@ -17,8 +17,11 @@ public enum PauseCause
 /// </summary>
 public static class GamePause
 {
+    private const float DefaultSavedTimeScale = 1f;
+
     private static readonly HashSet<PauseCause> _causes = [];
-    private static float _savedTimeScale = 1f;
+    private static float _savedTimeScale = DefaultSavedTimeScale;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     public static bool isPaused => _causes.Count > 0;
 
@@ -44,9 +47,9 @@ public static class GamePause
         }
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         _causes.Clear();
-        _savedTimeScale = 1f;
+        _savedTimeScale = DefaultSavedTimeScale;
     }
 }

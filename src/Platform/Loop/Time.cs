@@ -6,6 +6,14 @@ namespace Platform;
 /// </summary>
 public static class Time
 {
+    /// <summary>The longest real step of a frame at start.</summary>
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
+    /// <summary>The time scale at start: game time runs as fast as real time.</summary>
+    public const float DefaultTimeScale = 1f;
+
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
+
     internal static double gameTime;
     internal static double realTime;
 
@@ -33,10 +41,10 @@ public static class Time
         set => _timeScale = value < 0f ? 0f : value;
     }
 
-    private static float _timeScale = 1f;
+    private static float _timeScale = DefaultTimeScale;
 
     /// <summary>The longest real step a single frame may take; a longer stall is cut to it.</summary>
-    public static float maximumDeltaTime { get; set; } = 1f / 3f;
+    public static float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
 
     internal static void Advance(float realDelta)
     {
@@ -51,14 +59,14 @@ public static class Time
         gameTime += deltaTime;
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
-        gameTime = 0;
-        realTime = 0;
-        deltaTime = 0f;
-        unscaledDeltaTime = 0f;
-        frameCount = 0;
-        _timeScale = 1f;
-        maximumDeltaTime = 1f / 3f;
+        gameTime = default;
+        realTime = default;
+        deltaTime = default;
+        unscaledDeltaTime = default;
+        frameCount = default;
+        _timeScale = DefaultTimeScale;
+        maximumDeltaTime = DefaultMaximumDeltaTime;
     }
 }

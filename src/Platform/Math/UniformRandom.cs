@@ -7,6 +7,7 @@ namespace Platform;
 public static class UniformRandom
 {
     private static Random _random = new();
+    private static readonly bool _resetRegistered = ProcessState.Register(Unseed);
 
     /// <summary>An int in [min, max): min included, max excluded. Returns min when max ≤ min.</summary>
     public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);

@@ -8,8 +8,13 @@ namespace Platform;
 /// </summary>
 public static class HostLookup
 {
-    /// <summary>How long one lookup may take: 2 s, plenty for a resolver that answers at all.</summary>
-    public static TimeSpan timeout { get; set; } = TimeSpan.FromSeconds(2);
+    /// <summary>How long one lookup may take at start: 2 s, plenty for a resolver that answers at all.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(2);
+
+    private static readonly bool _resetRegistered = ProcessState.Register(() => timeout = DefaultTimeout);
+
+    /// <summary>How long one lookup may take; <see cref="DefaultTimeout"/> unless set.</summary>
+    public static TimeSpan timeout { get; set; } = DefaultTimeout;
 
     /// <summary>The addresses of <paramref name="host"/>, in the resolver's order. Throws when the name does not resolve in time.</summary>
     public static IPAddress[] Resolve(string host) => ResolveAsync(host).GetAwaiter().GetResult();

@@ -11,6 +11,7 @@ public static class NetworkAdapters
 {
     private static volatile Func<IReadOnlyList<NetworkAdapter>>? _source;
     private static volatile object? _supportsIPv6;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     /// <summary>Replaces the machine's listing; null goes back to it.</summary>
     public static Func<IReadOnlyList<NetworkAdapter>>? source
@@ -28,7 +29,7 @@ public static class NetworkAdapters
 
     public static IReadOnlyList<NetworkAdapter> List() => _source is { } listing ? listing() : ListMachine();
 
-    public static void Reset()
+    private static void Reset()
     {
         _source = null;
         _supportsIPv6 = null;

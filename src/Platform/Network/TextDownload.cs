@@ -22,10 +22,15 @@ public static class TextDownload
     };
 
     /// <summary>
-    /// How long a whole download may take, from name lookup to the last byte: 3 s. The game's
+    /// How long a whole download may take at start, from name lookup to the last byte: 3 s. The game's
     /// frame waits for it, so a stalled service costs the player a short pause, never a frozen game.
     /// </summary>
-    public static TimeSpan timeout { get; set; } = TimeSpan.FromSeconds(3);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(3);
+
+    private static readonly bool _resetRegistered = ProcessState.Register(() => timeout = DefaultTimeout);
+
+    /// <summary>How long a whole download may take; <see cref="DefaultTimeout"/> unless set.</summary>
+    public static TimeSpan timeout { get; set; } = DefaultTimeout;
 
     /// <summary>
     /// The body of a GET of <paramref name="url"/>, decoded as UTF-8. Throws on any failure: an HTTP

@@ -7,6 +7,7 @@ namespace Platform;
 public abstract class Collider2D : Component
 {
     private static readonly List<Collider2D> _enabled = [];
+    private static readonly bool _resetRegistered = ProcessState.Register(ResetAll);
 
     /// <summary>The shape's centre relative to the object's position, in local units (scaled with the object).</summary>
     public Vector2 offset { get; set; }
@@ -27,5 +28,5 @@ public abstract class Collider2D : Component
 
     protected sealed override void OnDisable() => _enabled.Remove(this);
 
-    internal static void ResetAll() => _enabled.Clear();
+    private static void ResetAll() => _enabled.Clear();
 }

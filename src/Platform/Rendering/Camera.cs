@@ -13,6 +13,7 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     private static readonly List<Camera> _enabled = [];
+    private static readonly bool _resetRegistered = ProcessState.Register(ResetAll);
 
     private float _orthographicSize = 5f;
     private float? _aspectOverride;
@@ -116,5 +117,5 @@ public sealed class Camera : Component
 
     protected override void OnDisable() => _enabled.Remove(this);
 
-    internal static void ResetAll() => _enabled.Clear();
+    private static void ResetAll() => _enabled.Clear();
 }

@@ -14,6 +14,7 @@ public static class Screen
     private static int _width = DefaultWidth;
     private static int _height = DefaultHeight;
     private static float _dpi = DefaultDpi;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     /// <summary>Width in pixels, at least 1.</summary>
     public static int width
@@ -42,7 +43,7 @@ public static class Screen
         height = newHeight;
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         _width = DefaultWidth;
         _height = DefaultHeight;

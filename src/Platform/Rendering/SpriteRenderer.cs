@@ -9,6 +9,7 @@ public sealed class SpriteRenderer : Component
     private static readonly List<SpriteRenderer> _enabled = [];
     private static readonly Comparison<SpriteRenderer> _drawOrder = CompareDrawOrder;
     private static long _nextEnableStamp;
+    private static readonly bool _resetRegistered = ProcessState.Register(ResetAll);
 
     private long _enableStamp;
 
@@ -79,9 +80,9 @@ public sealed class SpriteRenderer : Component
 
     protected override void OnDisable() => _enabled.Remove(this);
 
-    internal static void ResetAll()
+    private static void ResetAll()
     {
         _enabled.Clear();
-        _nextEnableStamp = 0;
+        _nextEnableStamp = default;
     }
 }

@@ -12,6 +12,7 @@ public sealed class Canvas : Component
     private static readonly List<Canvas> _enabled = [];
     private static readonly Comparison<Canvas> _drawOrder = CompareDrawOrder;
     private static long _nextEnableStamp;
+    private static readonly bool _resetRegistered = ProcessState.Register(ResetAll);
 
     private long _enableStamp;
 
@@ -130,9 +131,9 @@ public sealed class Canvas : Component
 
     protected override void OnDisable() => _enabled.Remove(this);
 
-    internal static void ResetAll()
+    private static void ResetAll()
     {
         _enabled.Clear();
-        _nextEnableStamp = 0;
+        _nextEnableStamp = default;
     }
 }

@@ -17,6 +17,7 @@ public sealed class EventSystem : Component
 {
     private static readonly List<EventSystem> _enabled = [];
     private static readonly List<Canvas> _canvases = [];
+    private static readonly bool _resetRegistered = ProcessState.Register(ResetAll);
 
     private Selectable? _pressed;
     private ScrollRect? _dragTarget;
@@ -232,7 +233,7 @@ public sealed class EventSystem : Component
         _fingerId = -1;
     }
 
-    internal static void ResetAll()
+    private static void ResetAll()
     {
         _enabled.Clear();
         _canvases.Clear();

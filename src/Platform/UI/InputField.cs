@@ -12,6 +12,7 @@ namespace Platform;
 public sealed class InputField : Selectable
 {
     private static InputField? _focused;
+    private static readonly bool _resetRegistered = ProcessState.Register(ResetAll);
 
     private string _text = string.Empty;
     private string _textAtFocus = string.Empty;
@@ -148,5 +149,5 @@ public sealed class InputField : Selectable
             placeholder.enabled = _text.Length == 0;
     }
 
-    internal static void ResetAll() => _focused = null;
+    private static void ResetAll() => _focused = null;
 }

@@ -5,31 +5,21 @@ using Platform.Testing;
 namespace Match3.Tests.Support;
 
 /// <summary>
-/// Base of every game test: a fresh engine, a key-value store in a temporary folder and an
-/// in-memory log. The game keeps static state (singletons, shared flags), so the tests of this
-/// assembly run one at a time and each starts from a reset engine and fresh shared flags.
+/// Base of every game test: a fresh engine (which also brings the game's shared flags back as a new
+/// process has them), a key-value store in a temporary folder and an in-memory log. The game keeps
+/// static state (singletons, shared flags), so the tests of this assembly run one at a time.
 /// </summary>
 public abstract class GameTest : IDisposable
 {
     private readonly TestSandbox _sandbox = new();
 
-    protected GameTest() => ResetSharedFlags();
+    protected GameTest() => UseClosedReportServer();
 
-    /// <summary>The flags the game keeps in static fields, as a new process has them.</summary>
-    public static void ResetSharedFlags()
-    {
-        BoardController.gemBoard = new BaseGem?[0, 0];
-        BoardController.updatingBoard = false;
-        HintController.paused = false;
-        TouchController.cancel = false;
-        TouchController.touchPosition = Vector3.zero;
-        GameController.state = GameState.Menu;
-        SoundController.soundMuted = false;
-        AdLayerInstances.Reset();
-        // No test talks to a report server it did not start: by default the client's address refuses.
-        ReportSettings.Use(ClosedLoopbackPort.url, ReportSettings.developmentAccessToken);
-        DeviceTool.extranetIpUrl = null;
-    }
+    /// <summary>
+    /// No test talks to a report server it did not start: by default the client's address refuses.
+    /// A test that resets the engine itself calls this again, as the reset brings back the settings a new process reads.
+    /// </summary>
+    public static void UseClosedReportServer() => ReportSettings.Use(ClosedLoopbackPort.url, ReportSettings.developmentAccessToken);
 
     protected string TempFolder => _sandbox.TempFolder;
 

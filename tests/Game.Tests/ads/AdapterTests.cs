@@ -83,7 +83,7 @@ public sealed class AdapterTests : AdTest
     public void A_game_whose_sdk_fails_to_start_goes_on_without_ads()
     {
         Engine.Reset();
-        GameTestFlags();
+        UseClosedReportServer();
         GameContent.Register();
         desktop.settings.failingOperation = "Init";
         desktop.settings.loadLatencySeconds = 0f;
@@ -155,6 +155,4 @@ public sealed class AdapterTests : AdTest
         tobid.setupForeignParams(app);
         Assert.Empty(Logs.ErrorLines);
     }
-
-    private static void GameTestFlags() => ResetSharedFlags();
 }

@@ -21,12 +21,6 @@ public class SwapAndCascadeTests : BoardTest
 
     private void CountSettle() => _settled.Add(Time.frameCount);
 
-    public override void Dispose()
-    {
-        BoardController.EndUpdatingBoard -= CountSettle;
-        base.Dispose();
-    }
-
     private static string shownMessage => UIController.instance!.msgText!.text;
 
     private static string? lastEffect => SoundController.instance!.sfxSource!.clip?.name;

@@ -4,23 +4,6 @@ public class AndroidDeviceInfoTests : DeviceTest
 {
     private static readonly TimeSpan _wait = TimeSpan.FromSeconds(10);
 
-    public AndroidDeviceInfoTests()
-    {
-        AndroidBridge.Reset();
-        AndroidDeviceInfo.isDebug = true;
-        Forget();
-    }
-
-    private static void Forget()
-    {
-        AndroidDeviceInfo.imei = "";
-        AndroidDeviceInfo.androidId = "";
-        AndroidDeviceInfo.pseudoId = "";
-        AndroidDeviceInfo.guid = "";
-        AndroidDeviceInfo.isSupportedOAID = false;
-        AndroidDeviceInfo.oaid = "";
-    }
-
     [Fact]
     public void Init_asks_for_the_missing_values_logs_them_and_logs_the_asynchronous_oaid()
     {
@@ -50,9 +33,10 @@ public class AndroidDeviceInfoTests : DeviceTest
     [Fact]
     public void Values_already_known_are_kept_and_a_failed_oaid_query_is_only_logged()
     {
-        AndroidDeviceInfo.imei = "kept";
         OaidLibraryValues.imei = "asked";
         OaidLibraryValues.supportsOaid = false;
+        AndroidDeviceInfo.Start();
+        AndroidDeviceInfo.imei = "kept";
 
         AndroidDeviceInfo.Init();
 
@@ -71,9 +55,7 @@ public class AndroidDeviceInfoTests : DeviceTest
         AndroidDeviceInfo.Init();
         string androidId = AndroidDeviceInfo.androidId;
         string guid = AndroidDeviceInfo.guid;
-        Forget();
-        AndroidBridge.Reset();
-        SystemInfo.Reset();
+        Engine.Reset(); // the next run
 
         AndroidDeviceInfo.Init();
 
@@ -87,18 +69,12 @@ public class AndroidDeviceInfoTests : DeviceTest
     [Fact]
     public void Without_debug_nothing_is_logged_but_the_answer_of_the_query()
     {
+        AndroidDeviceInfo.Start();
         AndroidDeviceInfo.isDebug = false;
 
         AndroidDeviceInfo.Init();
 
         Assert.True(OaidLibraryStandIn.WaitForAnswers(_wait));
         Assert.Equal(["AndroidDeviceInfo 获取OAID/AAID失败"], Logs.DebugLines);
-    }
-
-    public override void Dispose()
-    {
-        Forget();
-        AndroidDeviceInfo.isDebug = true;
-        base.Dispose();
     }
 }

@@ -4,21 +4,6 @@ public class AndroidToastTests : DeviceTest
 {
     private static readonly TimeSpan _wait = TimeSpan.FromSeconds(10);
 
-    public AndroidToastTests()
-    {
-        ClearHandles();
-        AndroidBridge.Reset();
-    }
-
-    private static void ClearHandles()
-    {
-        AndroidToast.playerClass = null;
-        AndroidToast.Toast = null;
-        AndroidToast.javaString = null;
-        AndroidToast.activity = null;
-        AndroidToast.context = null;
-    }
-
     [Fact]
     public void On_android_two_toasts_in_a_row_show_their_own_texts_in_order_and_long()
     {
@@ -110,11 +95,5 @@ public class AndroidToastTests : DeviceTest
 
         Assert.True(AndroidUiThread.WaitUntilIdle(_wait));
         Assert.Equal("second", Assert.Single(ShownToasts.all).text);
-    }
-
-    public override void Dispose()
-    {
-        ClearHandles();
-        base.Dispose();
     }
 }

@@ -3,15 +3,12 @@ using Match3.Tests.Support;
 namespace Match3.Tests.Device;
 
 /// <summary>
-/// Base of the device, network and time tests: on top of a fresh engine, the device's clock,
-/// identity, network listing, Android stand-ins and the network settings go back to their
-/// defaults after each test.
+/// Base of the device, network and time tests: a fresh engine, whose reset also brings the device's
+/// clock, identity, network listing, Android stand-ins and the network settings back to their
+/// defaults, and a device clock a test may stop and move.
 /// </summary>
 public abstract class DeviceTest : GameTest
 {
-    private readonly string[] _servers = [.. SaveTime.ntpServers];
-    private readonly TimeSpan _downloadTimeout = TextDownload.timeout;
-    private readonly TimeSpan _lookupTimeout = HostLookup.timeout;
     private DateTime _utcNow;
 
     /// <summary>Stops the device clock at <paramref name="utc"/> in a zone <paramref name="offset"/> from UTC.</summary>
@@ -23,20 +20,4 @@ public abstract class DeviceTest : GameTest
     }
 
     protected void MoveClock(TimeSpan by) => _utcNow += by;
-
-    public override void Dispose()
-    {
-        SaveTime.ntpServers = _servers;
-        SaveTime.ntpPort = 123;
-        SaveTime.poolTimeoutMilliseconds = 2000;
-        DeviceTool.extranetIpUrl = null;
-        TextDownload.timeout = _downloadTimeout;
-        HostLookup.timeout = _lookupTimeout;
-        LocalClock.Reset();
-        SystemInfo.Reset();
-        AppIdentity.Reset();
-        NetworkAdapters.Reset();
-        AndroidBridge.Reset();
-        base.Dispose();
-    }
 }

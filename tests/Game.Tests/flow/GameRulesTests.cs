@@ -178,7 +178,7 @@ public sealed class GameRulesTests : PlayingSceneTest
         Prefs.Save();
         Assert.Equal(45, new KeyValueStore(StorePath).GetInt(GameController.HighScoreKey));
         Engine.Reset();
-        ResetSharedFlags();
+        UseClosedReportServer();
         Prefs.Open(StorePath);
         GameContent.Register();
         LoadPlayingScene();

@@ -147,7 +147,7 @@ public sealed class SoundTests : PlayingSceneTest
 
         // A bare controller: no music set yet, and no templates registered.
         Engine.Reset();
-        ResetSharedFlags();
+        UseClosedReportServer();
         SoundController bare = new GameObject("Sound").AddComponent<SoundController>();
         SoundController.PlayMusic(null, 1f);
         Engine.StepFrames(10, Frame);

@@ -6,12 +6,6 @@ public class RandomHelpersTests : GameTest
 {
     private const int Draws = 60_000;
 
-    public override void Dispose()
-    {
-        UniformRandom.Unseed();
-        base.Dispose();
-    }
-
     [Fact]
     public void Choose_draws_every_element_and_only_those()
     {

@@ -6,8 +6,6 @@ public class AndroidBridgeTests : EngineTest
 {
     private static readonly TimeSpan _wait = TimeSpan.FromSeconds(10);
 
-    public AndroidBridgeTests() => AndroidBridge.Reset();
-
     private static JavaObject Activity() => new JavaClass(PlayerStandIn.className).GetStatic<JavaObject>("currentActivity");
 
     [Fact]
@@ -153,11 +151,5 @@ public class AndroidBridgeTests : EngineTest
         AndroidBridge.Reset();
 
         Assert.Equal(1, new JavaClass(ToastStandIn.className).GetStatic<int>("LENGTH_LONG"));
-    }
-
-    public override void Dispose()
-    {
-        AndroidBridge.Reset();
-        base.Dispose();
     }
 }

@@ -4,8 +4,6 @@ namespace Platform.Tests.Animation;
 
 public class AnimatorTests : EngineTest
 {
-    public AnimatorTests() => ServiceModels.Reset();
-
     /// <summary>A gem's state machine: idle, an appearing and a disappearing animation, and a hint loop while a bool is on.</summary>
     private static AnimatorController GemController()
     {

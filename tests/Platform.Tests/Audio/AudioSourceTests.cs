@@ -8,7 +8,6 @@ public class AudioSourceTests : EngineTest
 
     public AudioSourceTests()
     {
-        ServiceModels.Reset();
         AudioOutput.Use(_output);
     }
 

@@ -8,7 +8,7 @@ public class DeviceIdentityTests : EngineTest
     public void The_identifier_is_the_same_on_every_run_of_this_machine()
     {
         string first = SystemInfo.deviceUniqueIdentifier;
-        SystemInfo.Reset();
+        Engine.Reset(); // the next run
 
         Assert.Equal(first, SystemInfo.deviceUniqueIdentifier);
         Assert.Matches("^[0-9a-f]{32}$", first);
@@ -51,7 +51,7 @@ public class DeviceIdentityTests : EngineTest
     }
 
     [Fact]
-    public void Values_set_by_the_program_hold_until_reset()
+    public void Values_set_by_the_program_hold_until_the_engine_is_reset()
     {
         string machineModel = SystemInfo.deviceModel;
         SystemInfo.deviceUniqueIdentifier = "set";
@@ -60,7 +60,7 @@ public class DeviceIdentityTests : EngineTest
 
         Assert.Equal(("set", "model", "name"), (SystemInfo.deviceUniqueIdentifier, SystemInfo.deviceModel, SystemInfo.deviceName));
 
-        SystemInfo.Reset();
+        Engine.Reset();
         Assert.Equal(machineModel, SystemInfo.deviceModel);
         Assert.Equal(Environment.MachineName, SystemInfo.deviceName);
         Assert.NotEqual("", machineModel);
@@ -75,14 +75,7 @@ public class DeviceIdentityTests : EngineTest
         AppIdentity.identifier = "com.example.other";
         Assert.NotEqual(RuntimePlatform.Android, AppIdentity.platform);
 
-        AppIdentity.Reset();
+        Engine.Reset();
         Assert.Equal((RuntimePlatform.Android, "com.match3.desktop"), (AppIdentity.platform, AppIdentity.identifier));
-    }
-
-    public override void Dispose()
-    {
-        SystemInfo.Reset();
-        AppIdentity.Reset();
-        base.Dispose();
     }
 }

@@ -20,15 +20,9 @@ public class LocalClockTests : EngineTest
     public void After_a_reset_the_clock_is_the_machine_one()
     {
         LocalClock.utcSource = () => new DateTime(2000, 1, 1);
-        LocalClock.Reset();
+        Engine.Reset();
 
         Assert.Equal(TimeZoneInfo.Local, LocalClock.timeZone);
         Assert.InRange(LocalClock.utcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
-    }
-
-    public override void Dispose()
-    {
-        LocalClock.Reset();
-        base.Dispose();
     }
 }

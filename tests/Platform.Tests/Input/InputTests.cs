@@ -4,8 +4,6 @@ namespace Platform.Tests.Input;
 
 public class InputTests : EngineTest
 {
-    public InputTests() => ServiceModels.Reset();
-
     /// <summary>Reads the first touch in its per-frame hook, as the game's touch handling does.</summary>
     private sealed class TouchReader : Component
     {

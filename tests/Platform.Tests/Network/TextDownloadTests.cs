@@ -14,8 +14,6 @@ public class TextDownloadTests : EngineTest
     // Wide enough for a slow machine, narrower than the extra 2 s an unread response's drain used to add.
     private static readonly TimeSpan _slack = TimeSpan.FromMilliseconds(1200);
 
-    private readonly TimeSpan _defaultLimit = TextDownload.timeout;
-
     public TextDownloadTests() => TextDownload.timeout = _limit;
 
     private static async Task Endless(HttpListenerContext context)
@@ -83,11 +81,5 @@ public class TextDownloadTests : EngineTest
             Assert.Equal(text, TextDownload.DownloadString(server.baseUrl + "/ip"));
         else
             Assert.Throws<InvalidDataException>(() => TextDownload.DownloadString(server.baseUrl + "/ip"));
-    }
-
-    public override void Dispose()
-    {
-        TextDownload.timeout = _defaultLimit;
-        base.Dispose();
     }
 }

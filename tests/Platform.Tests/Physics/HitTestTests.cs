@@ -4,8 +4,6 @@ namespace Platform.Tests.Physics;
 
 public class HitTestTests : EngineTest
 {
-    public HitTestTests() => ServiceModels.Reset();
-
     private static BoxCollider2D NewBox(string name, Vector3 position, Vector2? size = null)
     {
         var go = new GameObject(name);

@@ -4,8 +4,6 @@ namespace Platform.Tests.Rendering;
 
 public class CameraTests : EngineTest
 {
-    public CameraTests() => ServiceModels.Reset();
-
     private static Camera NewCamera(string name = "camera", string? tag = null)
     {
         var go = new GameObject(name);
@@ -81,7 +79,6 @@ public class CameraTests : EngineTest
         Screen.SetResolution(100, 100);
 
         Engine.Reset();
-        ServiceModels.Reset();
 
         Assert.Null(Camera.main);
         Assert.Equal((Screen.DefaultWidth, Screen.DefaultHeight), (Screen.width, Screen.height));

@@ -4,8 +4,6 @@ namespace Platform.Tests.Rendering;
 
 public class SpriteTests : EngineTest
 {
-    public SpriteTests() => ServiceModels.Reset();
-
     private static SpriteRenderer NewRenderer(string name, Sprite? sprite, int order = 0, float z = 0f)
     {
         var go = new GameObject(name);

@@ -4,8 +4,6 @@ namespace Platform.Tests.Rendering;
 
 public class SteadyStateAllocationTests : EngineTest
 {
-    public SteadyStateAllocationTests() => ServiceModels.Reset();
-
     [Fact]
     public void A_running_scene_of_every_service_model_allocates_nothing_per_frame()
     {

@@ -4,8 +4,6 @@ namespace Platform.Tests.UI;
 
 public class DrawWalkTests : EngineTest
 {
-    public DrawWalkTests() => ServiceModels.Reset();
-
     [Fact]
     public void A_canvas_lists_its_graphics_parents_first_and_leaves_out_what_cannot_be_seen()
     {

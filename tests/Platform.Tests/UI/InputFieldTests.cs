@@ -11,7 +11,6 @@ public class InputFieldTests : EngineTest
 
     public InputFieldTests()
     {
-        ServiceModels.Reset();
         _eventSystem = new GameObject("EventSystem").AddComponent<EventSystem>();
         Canvas canvas = UITree.NewCanvas();
         _field = UITree.NewWidget<InputField>("channelInput", canvas, 0f, 0f, 300f, 60f);

@@ -6,8 +6,6 @@ public class PointerTests : EngineTest
 {
     private readonly List<string> _events = [];
 
-    public PointerTests() => ServiceModels.Reset();
-
     private Button NewButton(string name, Component parent, float x, float y, float width = 200f, float height = 100f)
     {
         Button button = UITree.NewWidget<Button>(name, parent, x, y, width, height);

@@ -4,8 +4,6 @@ namespace Platform.Tests.UI;
 
 public class RectTransformTests : EngineTest
 {
-    public RectTransformTests() => ServiceModels.Reset();
-
     [Fact]
     public void Offsets_are_the_corners_distances_from_their_anchors_and_setting_one_keeps_the_other_corner()
     {

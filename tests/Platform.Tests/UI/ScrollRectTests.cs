@@ -11,7 +11,6 @@ public class ScrollRectTests : EngineTest
     /// <summary>A 400-high viewport at y 100..500 over a 1000-high list of ten 100-high buttons, its top at the viewport's top.</summary>
     public ScrollRectTests()
     {
-        ServiceModels.Reset();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         Canvas canvas = UITree.NewCanvas();
         _scroll = UITree.NewWidget<ScrollRect>("scroll", canvas, 0f, 100f, 300f, 400f);

@@ -6,8 +6,6 @@ public class ToggleTests : EngineTest
 {
     private readonly List<string> _events = [];
 
-    public ToggleTests() => ServiceModels.Reset();
-
     private Toggle NewToggle(string name, Component parent, float x, ToggleGroup? group = null)
     {
         Toggle toggle = UITree.NewWidget<Toggle>(name, parent, x, 0f, 100f, 100f);

@@ -4,8 +4,6 @@ namespace Platform.Tests.UI;
 
 public class VerticalLayoutGroupTests : EngineTest
 {
-    public VerticalLayoutGroupTests() => ServiceModels.Reset();
-
     [Fact]
     public void Rows_stack_from_the_top_keeping_their_heights_and_skipping_inactive_ones()
     {

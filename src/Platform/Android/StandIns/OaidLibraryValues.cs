@@ -7,7 +7,7 @@ namespace Platform;
 /// What the identifier library's stand-in reports. A desktop has no telephony and no OAID
 /// provider, so by default the IMEI and OAID are empty and OAID is not supported; the Android ID,
 /// pseudo id and GUID are derived from the stable device identifier, so they too stay put across
-/// runs. Tests set other values; <see cref="Reset"/> goes back to these.
+/// runs. Tests set other values; a reset engine goes back to these.
 /// </summary>
 public static class OaidLibraryValues
 {
@@ -18,6 +18,7 @@ public static class OaidLibraryValues
     private static string? _guid;
     private static bool _supportsOaid;
     private static string? _oaid;
+    private static readonly bool _resetRegistered = ProcessState.Register(Reset);
 
     public static string imei
     {
@@ -57,7 +58,7 @@ public static class OaidLibraryValues
         set { lock (_gate) _oaid = value; }
     }
 
-    public static void Reset()
+    private static void Reset()
     {
         lock (_gate)
         {

@@ -12,6 +12,7 @@ public static class ShownToasts
 {
     private static readonly object _gate = new();
     private static readonly List<ShownToast> _all = [];
+    private static readonly bool _resetRegistered = ProcessState.Register(Clear);
 
     public static event Action<ShownToast>? shown;
 
@@ -27,8 +28,8 @@ public static class ShownToasts
         shown?.Invoke(toast);
     }
 
-    /// <summary>Forgets the toasts shown so far; subscribers stay.</summary>
-    public static void Clear()
+    /// <summary>Forgets the toasts shown so far; subscribers (a window that draws them) stay for the process.</summary>
+    private static void Clear()
     {
         lock (_gate)
             _all.Clear();
