@@ -19,7 +19,7 @@ public partial class AdManager
     public float delayTime = 90f;
 
     /// <summary>Counted videos allowed a day.</summary>
-    private int maxAdCount = 100;
+    private readonly int maxAdCount = 100;
 
     public int playAdCount;
     public int playAdMonthCount;
