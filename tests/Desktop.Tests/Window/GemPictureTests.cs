@@ -1,6 +1,6 @@
+using Match3.Desktop.Pictures;
 using Match3.Desktop.Tests.Support;
 using Xunit.Abstractions;
-using Match3.Desktop.Pictures;
 
 namespace Match3.Desktop.Tests.Window;
 
