@@ -3,7 +3,6 @@ namespace Platform.Testing;
 /// <summary>
 /// What every headless test stands in: a fresh engine, a key-value store in a new temporary folder
 /// and the logs collected in memory. Disposing it resets the engine again and removes the folder.
-/// Compiled into each test project that needs it.
 /// </summary>
 public sealed class TestSandbox : IDisposable
 {

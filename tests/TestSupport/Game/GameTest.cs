@@ -1,13 +1,11 @@
 using Platform.Testing;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Match3.Tests.Support;
 
 /// <summary>
 /// Base of every game test: a fresh engine, a key-value store in a temporary folder and an
-/// in-memory log. The game keeps static state (singletons, shared flags), so the tests of this
-/// assembly run one at a time and each starts from a reset engine and fresh shared flags.
+/// in-memory log. The game keeps static state (singletons, shared flags), so the assemblies of its
+/// tests run one test at a time and each starts from a reset engine and fresh shared flags.
 /// </summary>
 public abstract class GameTest : IDisposable
 {
