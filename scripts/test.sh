@@ -19,15 +19,15 @@ rm -rf "$results"
 status=0
 dotnet build Match3.slnx || status=$?
 if [ "$status" -eq 0 ]; then
-    # One project at a time, each with its own results file.
-    for project in tests/*/*.csproj; do
+    # One test project at a time, each with its own results file (tests/TestSupport holds no tests).
+    for project in tests/*.Tests/*.csproj; do
         name=$(basename "$project" .csproj)
         dotnet test "$project" --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" "$@" || status=$?
     done
 fi
 
 total=0; passed=0; failed=0; skipped=0
-for project in tests/*/*.csproj; do
+for project in tests/*.Tests/*.csproj; do
     trx="$results/$(basename "$project" .csproj).trx"
     [ -f "$trx" ] || continue
     counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)

@@ -65,11 +65,10 @@ public sealed class ProgramFaultTests : IDisposable
         using (disk)
         {
             using var program = new ProgramProcess(data, asOrdinaryUser: place == "a data folder the user may not write", "--silent", "--autoplay");
-            bool played = program.WaitForOutput(IsNewBest, _playTime);
+            // First whether it played at all: a program that could not start has nothing to signal.
+            Assert.True(program.WaitForOutput(IsNewBest, _playTime), $"The game did not play: {program.state}.\n{program.Transcript}");
             program.Signal(ProgramProcess.SigTerm);
             int exit = program.WaitForExit(TimeSpan.FromSeconds(30));
-
-            Assert.True(played, $"The game did not play.\n{program.Transcript}");
             Assert.True(exit == 0, $"The program ended with {exit}.\n{program.Transcript}");
             string line = Assert.Single(SavingErrors(program));
             Assert.Contains(place == "a file in place of the logs folder" ? Path.Combine(data, "logs") : data, line);

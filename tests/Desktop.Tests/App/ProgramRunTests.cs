@@ -1,6 +1,6 @@
 using System.Globalization;
+using Match3.Desktop.Tests.Drawing;
 using Match3.Desktop.Tests.Support;
-using Match3.Desktop.Tests.Window;
 using Raylib_cs;
 
 namespace Match3.Desktop.Tests.App;

@@ -1,7 +1,7 @@
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Support;
-using Layout = Match3.UiBuild.Layout;
 using Raylib_cs;
+using Layout = Match3.UiBuild.Layout;
 
 namespace Match3.Desktop.Tests.Drawing;
 

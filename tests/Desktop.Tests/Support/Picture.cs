@@ -1,8 +1,8 @@
 using Raylib_cs;
-using PictureRegion = Match3.Desktop.Pictures.PictureRegion;
 using Image = Raylib_cs.Image;
-using Texture2D = Raylib_cs.Texture2D;
+using PictureRegion = Match3.Desktop.Pictures.PictureRegion;
 using RColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Match3.Desktop.Tests.Support;
 

@@ -7,7 +7,8 @@ namespace Match3.Desktop.Tests.Support;
 /// The game program in a process of its own, as a player starts it, with its saved data in a
 /// folder of the test's choosing. Standard output and standard error are kept apart (error lines
 /// go to standard error); a test can wait for a line and send the process a signal. Started by
-/// root with <c>asOrdinaryUser</c>, it runs as the user "nobody", whom folder permissions bind.
+/// root with <c>asOrdinaryUser</c>, it runs as the user "nobody", whom folder permissions bind,
+/// from a copy of its files that this user can reach (<see cref="OrdinaryUser"/>).
 /// </summary>
 internal sealed partial class ProgramProcess : IDisposable
 {
@@ -17,8 +18,6 @@ internal sealed partial class ProgramProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _output = [];
     private readonly List<string> _errors = [];
-
-    public const int NobodyId = 65534;
 
     public ProgramProcess(string dataFolder, params string[] args)
         : this(dataFolder, asOrdinaryUser: false, args)
@@ -33,20 +32,35 @@ internal sealed partial class ProgramProcess : IDisposable
     /// <summary>As the others; <paramref name="display"/>, when given, replaces DISPLAY (empty: no DISPLAY and no Wayland display).</summary>
     public ProgramProcess(string dataFolder, bool asOrdinaryUser, string? display, string[] args)
     {
-        bool switchUser = asOrdinaryUser && Environment.IsPrivilegedProcess;
+        // setpriv, which changes the user, is Linux's.
+        bool switchUser = asOrdinaryUser && OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess;
+        string programFolder = AppContext.BaseDirectory;
+        if (switchUser && OperatingSystem.IsLinux())
+        {
+            programFolder = OrdinaryUser.programFolder;
+            // Said before the start: otherwise the program only ends at once, and the test's first
+            // complaint would be about a line it never printed.
+            foreach ((string what, string path) in (ReadOnlySpan<(string, string)>)[("the .NET host", DotnetHost()), ("the program's copy", programFolder), ("the data folder", dataFolder)])
+            {
+                string? barring = Path.IsPathRooted(path) ? OrdinaryUser.FolderBarring(path) : null;
+                Assert.True(barring is null, $"The user {OrdinaryUser.Id} cannot enter {barring}, on the way to {what} ({path}).");
+            }
+        }
         var start = new ProcessStartInfo(switchUser ? "setpriv" : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (switchUser)
+        if (switchUser && OperatingSystem.IsLinux())
         {
             // setpriv replaces itself with the program: the process id stays the program's.
-            foreach (string arg in (string[])[$"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", DotnetHost()])
+            foreach (string arg in (string[])[$"--reuid={OrdinaryUser.Id}", $"--regid={OrdinaryUser.Id}", "--clear-groups", DotnetHost()])
                 start.ArgumentList.Add(arg);
+            if (OrdinaryUser.displayCookie is not null)
+                start.Environment["XAUTHORITY"] = OrdinaryUser.displayCookie;
         }
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Match3.Desktop.dll"));
+        start.ArgumentList.Add(Path.Combine(programFolder, "Match3.Desktop.dll"));
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["MATCH3_DATA_DIR"] = dataFolder;
@@ -109,7 +123,11 @@ internal sealed partial class ProgramProcess : IDisposable
         }
     }
 
-    public void Signal(int signal) => Assert.Equal(0, SendSignal(_process.Id, signal));
+    /// <summary>Whether the program has ended, and how, for a test's message.</summary>
+    public string state => _process.HasExited ? $"it ended with {_process.ExitCode}" : "it still runs";
+
+    public void Signal(int signal) =>
+        Assert.True(SendSignal(_process.Id, signal) == 0, $"The signal {signal} could not be sent: {state}.\n{Transcript}");
 
     /// <summary>The exit status, once the program has ended of itself; fails the test when it does not within <paramref name="within"/>.</summary>
     public int WaitForExit(TimeSpan within)

@@ -1,5 +1,5 @@
-using Vector2 = System.Numerics.Vector2;
 using Match3.Desktop.Input;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Match3.Desktop.Tests.Support;
 

@@ -1,4 +1,5 @@
 using Match3.Desktop.Drawing;
+using Match3.Desktop.Tests.Drawing;
 using Match3.Desktop.Tests.Support;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;

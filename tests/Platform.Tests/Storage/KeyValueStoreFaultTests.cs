@@ -98,7 +98,7 @@ public class KeyValueStoreFaultTests : EngineTest
     }
 
     [Fact]
-    public void Two_stores_saving_to_one_file_at_once_all_succeed_and_the_file_holds_a_last_save()
+    public async Task Two_stores_saving_to_one_file_at_once_all_succeed_and_the_file_holds_a_last_save()
     {
         const int Saves = 150;
         var a = new KeyValueStore(StorePath);
@@ -135,9 +135,9 @@ public class KeyValueStoreFaultTests : EngineTest
             }
         });
 
-        Task.WaitAll(Task.Run(() => Writer(a, "a")), Task.Run(() => Writer(b, "b")));
-        done.Cancel();
-        reader.Wait();
+        await Task.WhenAll(Task.Run(() => Writer(a, "a")), Task.Run(() => Writer(b, "b")));
+        await done.CancelAsync();
+        await reader;
 
         Assert.Empty(failures);
         Assert.True(reads > 0);
