@@ -126,8 +126,6 @@ internal sealed class DesktopBackend : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         Engine.Step(step);
         engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        MuteShortcut.Apply();
-        ParmsShortcut.Apply();
         audio.Update();
 
         bool draw = _redraw.ShouldDraw(_pause.isPaused, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || beforePresent is not null;
