@@ -37,6 +37,8 @@ internal sealed record ProgramOptions
           --measure-seconds S     how long to measure (default 10)
           --bare                  a bare raylib window of comparable sprites and labels, for comparison
           --autoplay              play by itself: start a game and make the first possible move each time
+          --plain-drawing         draw each frame with raylib's plain calls, without the shorter paths
+                                  taken for a software GL (the same picture, more work a frame)
           --minimal               with --bare: a window that only clears and presents (and takes the focus)
           --with-panel            with --bare: also a strip like the statistics panel (its labels, fields,
                                   button and switch), so that it draws what the game screen draws with it
@@ -56,9 +58,10 @@ internal sealed record ProgramOptions
     public bool autoplay { get; init; }
     public bool minimal { get; init; }
     public bool withPanel { get; init; }
+    public bool plainDrawing { get; init; }
     public bool help { get; init; }
 
-    public WindowOptions window => new() { width = width, height = height, targetFps = fps, vsync = fps > 0 };
+    public WindowOptions window => new() { width = width, height = height, targetFps = fps, vsync = fps > 0, plainDrawing = plainDrawing };
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for a wrong one.</summary>
     public static ProgramOptions Parse(IReadOnlyList<string> args)
@@ -83,6 +86,7 @@ internal sealed record ProgramOptions
                 "--autoplay" => options with { autoplay = true },
                 "--minimal" => options with { minimal = true },
                 "--with-panel" => options with { withPanel = true },
+                "--plain-drawing" => options with { plainDrawing = true },
                 "--help" or "-h" => options with { help = true },
                 _ => throw new ArgumentException($"Unknown option {arg}."),
             };

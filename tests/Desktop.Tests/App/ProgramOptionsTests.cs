@@ -7,10 +7,11 @@ public sealed class ProgramOptionsTests
     [Fact]
     public void Options_are_read_and_the_window_follows_them()
     {
-        ProgramOptions options = ProgramOptions.Parse(["--width", "600", "--height", "900", "--fps", "0", "--silent", "--frames", "30", "--screenshot", "shot.png", "--measure", "title"]);
+        ProgramOptions options = ProgramOptions.Parse(["--width", "600", "--height", "900", "--fps", "0", "--silent", "--frames", "30", "--screenshot", "shot.png", "--measure", "title", "--plain-drawing"]);
 
         Assert.Equal((600, 900, 0), (options.window.width, options.window.height, options.window.targetFps));
         Assert.False(options.window.vsync);
+        Assert.True(options.window.plainDrawing);
         Assert.True(options.silent);
         Assert.Equal(30, options.frames);
         Assert.Equal("shot.png", options.screenshot);
@@ -27,6 +28,7 @@ public sealed class ProgramOptionsTests
         Assert.Null(options.frames);
         Assert.Equal(MeasureScene.None, options.measure);
         Assert.False(options.adParams);
+        Assert.False(options.window.plainDrawing);
         Assert.True(ProgramOptions.Parse(["--ad-params"]).adParams);
     }
 
