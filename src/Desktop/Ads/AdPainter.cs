@@ -6,8 +6,8 @@ using Match3.Desktop.Text;
 using Platform;
 using Platform.Ads.Desktop;
 using Raylib_cs;
-using Vector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Match3.Desktop.Ads;
 

@@ -1,10 +1,10 @@
-using Platform;
 using Match3.Desktop.Pictures;
+using Platform;
 using Raylib_cs;
-using Transform = Platform.Transform;
-using RColor = Raylib_cs.Color;
 using PlatformCamera = Platform.Camera;
 using PlatformVector2 = Platform.Vector2;
+using RColor = Raylib_cs.Color;
+using Transform = Platform.Transform;
 
 namespace Match3.Desktop.Drawing;
 

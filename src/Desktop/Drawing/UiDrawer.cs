@@ -3,9 +3,9 @@ using Match3.Desktop.Text;
 using Platform;
 using Raylib_cs;
 using Image = Platform.Image;
-using Transform = Platform.Transform;
 using NVector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;
+using Transform = Platform.Transform;
 
 namespace Match3.Desktop.Drawing;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Platform;
-using Vector2 = System.Numerics.Vector2;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Match3.Desktop.Text;
 

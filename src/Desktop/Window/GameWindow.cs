@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Platform;
+using Raylib_cs;
 
 namespace Match3.Desktop.Window;
 

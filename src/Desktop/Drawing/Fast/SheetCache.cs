@@ -2,9 +2,9 @@ using System.Runtime.CompilerServices;
 using Match3.Desktop.Text;
 using Platform;
 using Raylib_cs;
-using Texture2D = Raylib_cs.Texture2D;
-using RImage = Raylib_cs.Image;
 using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+using Texture2D = Raylib_cs.Texture2D;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Match3.Desktop.Drawing.Fast;
