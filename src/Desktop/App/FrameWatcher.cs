@@ -47,6 +47,7 @@ public sealed class PresentedFrame
     }
 }
 
+/// <summary>What a <see cref="DrawnItem"/> is.</summary>
 public enum DrawnKind
 {
     Sprite,
