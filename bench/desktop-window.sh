@@ -6,18 +6,20 @@
 # allocated per frame and peak memory. The statistics panel is shown over the title and the game
 # in every run, as a player sees it (each run's line says panel=shown); two more runs measure a
 # game while the panel counts down a cooldown every second and while a rewarded video plays over
-# the window. The yardsticks: a bare window that draws a backdrop, 36
-# sprites and 10 labels, what the game screen draws in number without the panel; the same window
-# with a strip like the panel (12 more labels, two fields, a button and a switch), what the game
-# screen draws with it; and a minimal window that only opens, clears and presents. Prints each
-# run's figures, then a table of ratios and goals.
+# the window. The game is measured by bench/WindowMeasure, which runs the game program itself
+# with a hook after every frame. The yardsticks are programs of their own that use raylib and
+# none of the game's code: bench/DrawingWindow draws a backdrop, 36 sprites and 10 labels, what
+# the game screen draws in number without the panel, and with --with-panel a strip like the panel
+# (12 more labels, two fields, a button and a switch), what the game screen draws with it;
+# bench/MinimalWindow only opens, clears and presents. All are built as the run command builds
+# the game (scripts/build-program.sh). Prints each run's figures, then a table of ratios and goals.
 # The runs are repeated in turn, game and yardsticks one after the other, and each figure of the
 # table is the median of its runs: on a shared machine a single run of a few seconds can be off
 # by a fifth, the game's or the yardstick's.
 #
 #   bash bench/desktop-window.sh [seconds-per-measure] [rounds]      (defaults 10 and 3)
 #
-# Sound is off in every run (the yardsticks have none). Every run starts with its own data
+# Sound is off in every run of the game (the yardsticks have none). Every run starts with its own data
 # folder: empty, or holding bench/returning-player/prefs.json for the returning player. Needs a
 # display; starts Xvfb when there is none.
 set -euo pipefail
@@ -25,8 +27,10 @@ cd "$(dirname "$0")/.."
 seconds="${1:-10}"
 rounds="${2:-3}"
 
-# The program as the run command starts it (built only when the sources changed).
-program="$(bash scripts/build-program.sh)"
+# Built as the run command builds the game (only when their sources changed).
+game_window="$(bash scripts/build-program.sh bench/WindowMeasure)"
+minimal_window="$(bash scripts/build-program.sh bench/MinimalWindow)"
+drawing_window="$(bash scripts/build-program.sh bench/DrawingWindow)"
 
 . scripts/virtual-display.sh
 work="$(mktemp -d)"
@@ -38,15 +42,21 @@ cleanup() {
 }
 trap cleanup EXIT
 
-# measure STORE ARGS...: one run with a fresh data folder (STORE: new or returning), its line of figures.
-# Each run is called in a command substitution, a subshell: the folder's name comes from mktemp,
-# since a counter kept here would never count up.
+# measure STORE ARGS...: one run of the game with a fresh data folder (STORE: new or returning),
+# its line of figures. Each run is called in a command substitution, a subshell: the folder's name
+# comes from mktemp, since a counter kept here would never count up.
 measure() {
     local store="$1"; shift
     local data
     data="$(mktemp -d "$work/data-XXXXXX")"
     if [ "$store" = returning ]; then cp bench/returning-player/prefs.json "$data/"; fi
-    MATCH3_DATA_DIR="$data" "$program" --silent --measure-seconds "$seconds" "$@" | grep '^measure '
+    MATCH3_DATA_DIR="$data" "$game_window" --silent --measure-seconds "$seconds" "$@" | grep '^measure '
+}
+
+# yardstick PROGRAM ARGS...: one run of a yardstick, its line of figures.
+yardstick() {
+    local program="$1"; shift
+    "$program" --measure-seconds "$seconds" "$@" | grep '^measure '
 }
 
 # A game paused because another window took the focus: once the game has filled its board, a
@@ -54,11 +64,10 @@ measure() {
 measure_paused() {
     local out="$work/paused.txt" data="$work/data-paused"
     mkdir -p "$data"
-    MATCH3_DATA_DIR="$data" "$program" --silent --measure-seconds "$seconds" --measure paused >"$out" &
+    MATCH3_DATA_DIR="$data" "$game_window" --silent --measure-seconds "$seconds" --measure paused >"$out" &
     local game_pid=$!
     for _ in $(seq 300); do grep -q '^measure-note ready for the background' "$out" && break; sleep 0.1; done
-    MATCH3_DATA_DIR="$data" "$program" --silent --bare --minimal --measure title --fps 10 \
-        --measure-seconds $((seconds + 60)) >/dev/null &
+    "$minimal_window" --fps 10 --measure-seconds $((seconds + 60)) >/dev/null &
     thief_pid=$!
     wait "$game_pid" || true
     kill "$thief_pid" 2>/dev/null || true
@@ -71,11 +80,11 @@ title="" returning="" minimal="" bare_title="" game="" bare_game="" bare_panel="
 for _ in $(seq "$rounds"); do
     title+="$(measure new --measure title)"$'\n'
     returning+="$(measure returning --measure title)"$'\n'
-    minimal+="$(measure new --bare --minimal --measure title)"$'\n'
-    bare_title+="$(measure new --bare --measure title)"$'\n'
+    minimal+="$(yardstick "$minimal_window")"$'\n'
+    bare_title+="$(yardstick "$drawing_window" --measure title)"$'\n'
     game+="$(measure new --measure game --fps 0)"$'\n'
-    bare_game+="$(measure new --bare --measure game --fps 0)"$'\n'
-    bare_panel+="$(measure new --bare --with-panel --measure game --fps 0)"$'\n'
+    bare_game+="$(yardstick "$drawing_window" --measure game --fps 0)"$'\n'
+    bare_panel+="$(yardstick "$drawing_window" --with-panel --measure game --fps 0)"$'\n'
     panel+="$(measure new --measure panel --fps 0)"$'\n'
     rewarded+="$(measure new --measure rewarded --fps 0)"$'\n'
 done
@@ -83,7 +92,7 @@ done
 # window, and a game that opens after it would start paused.
 paused=$(measure_paused)
 # Another overlay is measured the same way: a MeasureScene of its own (its set-up step in
-# src/Desktop/Measure/MeasuredRun.cs), a run here and its rows below against bare_game.
+# bench/WindowMeasure/MeasuredRun.cs), a run here and its rows below against bare_game.
 printf '%s' "$title" "$returning" "$minimal" "$bare_title" "$game" "$bare_game" "$bare_panel" "$panel" "$rewarded"
 printf '%s\n' "$paused"
 

@@ -1,13 +1,18 @@
 using Match3.Desktop.App;
-using Match3.Desktop.Measure;
 using Match3.Desktop.Window;
 
 namespace Match3.Desktop;
 
-/// <summary>Starts the game in a window (or, with --bare, a comparison window).</summary>
+/// <summary>Starts the game in a window.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, watcher: null);
+
+    /// <summary>
+    /// Runs the game as <see cref="Main"/> does, with <paramref name="watcher"/> told of every frame
+    /// (a measuring tool's hook); returns the exit code.
+    /// </summary>
+    public static int Run(string[] args, IFrameWatcher? watcher)
     {
         ProgramOptions options;
         try
@@ -30,8 +35,6 @@ public static class Program
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        if (options.bare)
-            return options.minimal ? MinimalWindow.Run(options) : BareWindow.Run(options);
-        return GameProgram.Run(options);
+        return GameProgram.Run(options, watcher);
     }
 }

@@ -11,10 +11,10 @@ namespace Match3.Desktop.Ads;
 /// (a full-window ad takes every touch) and plays the video on; after the game is drawn it draws
 /// the banners, the full-window ad over everything, and the toasts.
 /// </summary>
-internal sealed class AdScreen(TextDrawer text, SheetCache sheet) : IDisposable
+internal sealed class AdScreen(TextDrawer text) : IDisposable
 {
     private readonly AdPointer _pointer = new();
-    private readonly AdPainter _painter = new(text, sheet);
+    private readonly AdPainter _painter = new(text);
     private readonly List<ShownBanner> _banners = [];
 
     public ToastShelf toasts { get; } = new();
@@ -37,18 +37,18 @@ internal sealed class AdScreen(TextDrawer text, SheetCache sheet) : IDisposable
     /// <summary>Whether a full-window ad is up: it covers the window with an opaque picture, so the game under it need not be drawn.</summary>
     public bool coversWindow => sdk?.fullWindowAd is not null;
 
-    public void Draw(int width, int height, float realTime)
+    public void Draw(IDrawer drawer, int width, int height, float realTime)
     {
         if (sdk is DesktopMediationSdk current)
         {
             current.GetBanners(_banners);
             foreach (ShownBanner banner in _banners)
-                _painter.Banner(banner, realTime);
+                _painter.Banner(drawer, banner, realTime);
             if (current.fullWindowAd is FullWindowAd ad)
-                _painter.FullWindow(ad, width, height);
+                _painter.FullWindow(drawer, ad, width, height);
         }
         if (toasts.current is Platform.ShownToast toast)
-            _painter.Toast(toast.text, toasts.shownFor, width, height);
+            _painter.Toast(drawer, toast.text, toasts.shownFor, width, height);
     }
 
     public void Dispose() => toasts.Dispose();

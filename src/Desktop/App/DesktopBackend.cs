@@ -1,6 +1,7 @@
 using Match3.Desktop.Ads;
 using Match3.Desktop.Audio;
 using Match3.Desktop.Drawing;
+using Match3.Desktop.Drawing.Fast;
 using Match3.Desktop.Input;
 using Match3.Desktop.Native;
 using Match3.Desktop.Pictures;
@@ -15,7 +16,8 @@ namespace Match3.Desktop.App;
 /// <summary>
 /// The engine's raylib backend: the window, the game's font, pictures and sounds, and one frame
 /// at a time (<see cref="RunFrame"/>): window state to the engine, input in, the engine's frame,
-/// sound, drawing (with the paused notice over it while the window is in the background). The program runs it in its loop; window tests drive it frame by frame.
+/// sound, drawing through the drawer chosen at start-up (with the paused notice over it while the
+/// window is in the background). The program runs it in its loop; window tests drive it frame by frame.
 /// </summary>
 internal sealed class DesktopBackend : IDisposable
 {
@@ -26,17 +28,17 @@ internal sealed class DesktopBackend : IDisposable
     private bool _firstFrameShown;
     private bool _picturesPainted;
 
-    private DesktopBackend(GameWindow window, GameFont font, PictureLibrary pictures, AudioDevice audio, IPointerSource pointer)
+    private DesktopBackend(GameWindow window, GameFont font, PictureLibrary pictures, AudioDevice audio, IPointerSource pointer, bool plainDrawing)
     {
         this.window = window;
         this.font = font;
         this.pictures = pictures;
         this.audio = audio;
         text = new TextDrawer(font);
-        sheet = new SheetCache(text);
-        renderer = new FrameRenderer(pictures, text, sheet);
+        drawer = NewDrawer(plainDrawing);
+        renderer = new FrameRenderer(pictures, text);
         pausedNotice = new PausedNotice(text);
-        ads = new AdScreen(text, sheet);
+        ads = new AdScreen(text);
         input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
     }
 
@@ -47,7 +49,8 @@ internal sealed class DesktopBackend : IDisposable
     /// </summary>
     public static DesktopBackend Open(WindowOptions windowOptions, bool sound, IPointerSource? pointer = null, Task? whileOpening = null)
     {
-        NativeAllocator.KeepLargeBlocksApart();
+        if (!windowOptions.plainDrawing)
+            FastDrawer.TuneProcess();
         // The glyphs and the backdrop need no window: they are made while it opens.
         Task<FontAtlas> glyphs = Task.Run(() => FontAtlas.Rasterise(GameFont.DefaultFolder, GameFont.DefaultPixelSize));
         Task<NativeBuffer> background = Task.Run(PaintBackground);
@@ -60,7 +63,7 @@ internal sealed class DesktopBackend : IDisposable
             using (NativeBuffer backgroundPixels = background.GetAwaiter().GetResult())
                 pictures = PictureLibrary.PaintAll(backgroundPixels.span);
             AudioDevice audio = AudioDevice.Open(sound);
-            return new DesktopBackend(window, font, pictures, audio, pointer ?? new RaylibPointer());
+            return new DesktopBackend(window, font, pictures, audio, pointer ?? new RaylibPointer(), windowOptions.plainDrawing);
         }
         catch
         {
@@ -82,8 +85,9 @@ internal sealed class DesktopBackend : IDisposable
     public AudioDevice audio { get; }
     public TextDrawer text { get; }
 
-    /// <summary>Labels and shapes that stay as they are, each drawn as one quad from a sheet.</summary>
-    public SheetCache sheet { get; }
+    /// <summary>How the frames reach raylib: <see cref="FastDrawer"/>, or <see cref="PlainDrawer"/> when the window options ask for it.</summary>
+    public IDrawer drawer { get; private set; }
+
     public FrameRenderer renderer { get; }
     public InputBridge input { get; }
     public PausedNotice pausedNotice { get; }
@@ -126,8 +130,6 @@ internal sealed class DesktopBackend : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         Engine.Step(step);
         engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        MuteShortcut.Apply();
-        ParmsShortcut.Apply();
         audio.Update();
 
         bool draw = _redraw.ShouldDraw(_pause.isPaused, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || beforePresent is not null;
@@ -138,17 +140,28 @@ internal sealed class DesktopBackend : IDisposable
             Raylib.PollInputEvents();
             return;
         }
+        Draw(mayCopyBackdrop, beforePresent);
+    }
+
+    /// <summary>
+    /// Draws the frame as it stands once more, with neither the engine stepped nor input read, so
+    /// that two drawers can be compared on the same frame. <paramref name="beforePresent"/> as in <see cref="RunFrame"/>.
+    /// </summary>
+    public void Redraw(Action? beforePresent = null) => Draw(_picturesPainted, beforePresent);
+
+    private void Draw(bool mayCopyBackdrop, Action? beforePresent)
+    {
         if (!ads.coversWindow)
-            renderer.Prepare(mayCopyBackdrop);
+            renderer.Prepare(drawer, mayCopyBackdrop);
         Raylib.BeginDrawing();
         if (ads.coversWindow)
             renderer.DrawNothing();
         else
-            renderer.Draw();
-        ads.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)Platform.Time.realTimeAsDouble);
+            renderer.Draw(drawer);
+        ads.Draw(drawer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)Platform.Time.realTimeAsDouble);
         if (_pause.isPaused)
             pausedNotice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        sheet.RenderQueued();
+        drawer.EndFrame();
         if (beforePresent is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -167,6 +180,23 @@ internal sealed class DesktopBackend : IDisposable
         return step;
     }
 
+    /// <summary>
+    /// Draws from now on with a new plain drawer or fast one, in place of the one chosen at
+    /// start-up (for tests that compare the two on the same frames, or start from a new one).
+    /// </summary>
+    public void UseDrawer(bool plainDrawing)
+    {
+        drawer.Dispose();
+        drawer = NewDrawer(plainDrawing);
+    }
+
+    private IDrawer NewDrawer(bool plainDrawing)
+    {
+        IDrawer made = plainDrawing ? new PlainDrawer(text) : new FastDrawer(text);
+        made.Activate();
+        return made;
+    }
+
     /// <summary>The frame drawn so far, read back from the window; call from <see cref="RunFrame"/>'s beforePresent.</summary>
     public static RImage ReadScreen() => Raylib.LoadImageFromScreen();
 
@@ -177,9 +207,8 @@ internal sealed class DesktopBackend : IDisposable
         _disposed = true;
         ads.Dispose();
         audio.Dispose();
-        renderer.Dispose();
         pictures.Dispose();
-        sheet.Dispose();
+        drawer.Dispose();
         font.Dispose();
         window.Dispose();
     }

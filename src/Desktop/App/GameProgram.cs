@@ -1,4 +1,3 @@
-using Match3.Desktop.Measure;
 using Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -8,14 +7,14 @@ namespace Match3.Desktop.App;
 /// <summary>
 /// The game as a player starts it: logs to the console and the log folder, the window, the
 /// game's content and the playing scene (with --ad-params the parameter screen in its place after
-/// the first frame), the frame loop until the window is closed (or Ctrl+C, SIGTERM, SIGHUP), and
-/// the saved data written on the way out. Folders it cannot write cost the logs or the scores,
+/// the first frame), the frame loop until the window is closed (or Ctrl+C, SIGTERM, SIGHUP, or a
+/// watcher ends it), and the saved data written on the way out. Folders it cannot write cost the logs or the scores,
 /// never the game.
 /// </summary>
 internal static class GameProgram
 {
 
-    public static int Run(ProgramOptions options)
+    public static int Run(ProgramOptions options, IFrameWatcher? watcher = null)
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -30,7 +29,7 @@ internal static class GameProgram
             SceneManager.LoadScene(PlayingScene.Name);
             if (options.autoplay)
                 AutoPlayer.Add();
-            Loop(backend, options, quit);
+            Loop(backend, options, quit, watcher);
             return 0;
         }
         finally
@@ -46,15 +45,15 @@ internal static class GameProgram
         }
     }
 
-    private static void Loop(DesktopBackend backend, ProgramOptions options, QuitSignals quit)
+    private static void Loop(DesktopBackend backend, ProgramOptions options, QuitSignals quit, IFrameWatcher? watcher)
     {
-        MeasuredRun? measured = options.measure == MeasureScene.None ? null : new MeasuredRun(options.measure, options.measureSeconds);
         int frame = 0;
         // Made once: a closure made inside the loop would allocate every frame.
         Action? saveScreenshot = options.screenshot is string path ? () => SaveScreenshot(path) : null;
         var throttle = new Window.BackgroundThrottle();
-        // Only a frame that is printed needs its labels' texts as strings.
-        backend.renderer.lastFrame.recordTexts = options.printDrawn;
+        // Only a watcher may need the labels' texts as strings.
+        backend.renderer.lastFrame.recordTexts = watcher?.wantsTexts ?? false;
+        var presented = new PresentedFrame(backend);
         while (!backend.window.closeRequested && !quit.requested)
         {
             frame++;
@@ -67,22 +66,12 @@ internal static class GameProgram
                 SceneManager.LoadScene(ParmsScene.Name);
             }
             throttle.AfterFrame(backend.isPaused);
-            if (measured is not null && measured.FramePresented(backend))
+            if (watcher is not null && watcher.FramePresented(presented))
                 break;
             if (last)
                 break;
         }
-        if (options.printDrawn)
-            PrintDrawn(backend.renderer.lastFrame);
-    }
-
-    /// <summary>One tab-separated line per drawn sprite and label, rectangles in window pixels from the top left.</summary>
-    private static void PrintDrawn(Drawing.DrawnFrame frame)
-    {
-        foreach (Drawing.DrawnSprite sprite in frame.sprites)
-            Console.Out.WriteLine(FormattableString.Invariant($"sprite\t{sprite.rect.X:F1}\t{sprite.rect.Y:F1}\t{sprite.rect.Width:F1}\t{sprite.rect.Height:F1}\t{sprite.spriteName}"));
-        foreach (Drawing.DrawnLabel label in frame.labels)
-            Console.Out.WriteLine(FormattableString.Invariant($"label\t{label.rect.X:F1}\t{label.rect.Y:F1}\t{label.rect.Width:F1}\t{label.rect.Height:F1}\t{label.text.Replace('\n', ' ')}"));
+        watcher?.RunEnded(presented);
     }
 
     private static void SaveScreenshot(string path)

@@ -6,39 +6,22 @@ using PlatformCamera = Platform.Camera;
 namespace Match3.Desktop.Drawing;
 
 /// <summary>
-/// Draws one frame of the loaded scenes: the camera's backdrop colour (unless an opaque backdrop
-/// hides the whole window), the sprites, the UI, then the status bar's stand-in on top.
+/// Draws one frame of the loaded scenes through a drawer: the camera's backdrop colour (unless the
+/// drawer takes an opaque backdrop that hides the whole window in its place), the sprites, the UI,
+/// then the status bar's stand-in on top.
 /// </summary>
-internal sealed class FrameRenderer : IDisposable
+internal sealed class FrameRenderer(PictureLibrary pictures, TextDrawer text)
 {
     private static readonly Color NoCameraColor = new(16, 16, 24, 255);
 
-    private readonly BackdropCopy _backdrop = new();
-    private readonly SpriteDrawer _sprites;
-    private readonly UiDrawer _ui;
-    private readonly StatusBarDrawer _statusBar;
+    private readonly SpriteDrawer _sprites = new(pictures);
+    private readonly UiDrawer _ui = new(pictures, text);
+    private readonly StatusBarDrawer _statusBar = new();
     private bool _prepared;
     private bool _covered;
 
-    public FrameRenderer(PictureLibrary pictures, TextDrawer text, SheetCache sheet)
-    {
-        _sprites = new SpriteDrawer(pictures, _backdrop);
-        _ui = new UiDrawer(pictures, text, sheet);
-        _statusBar = new StatusBarDrawer(sheet);
-    }
-
     /// <summary>What the last frame drew.</summary>
     public DrawnFrame lastFrame { get; } = new();
-
-    /// <summary>The target the backdrop is copied from.</summary>
-    public BackdropCopy backdrop => _backdrop;
-
-    /// <summary>Whether the backdrop is copied from its prepared target rather than drawn from its picture each frame.</summary>
-    public bool copyBackdrop
-    {
-        get => _sprites.copyBackdrop;
-        set => _sprites.copyBackdrop = value;
-    }
 
     /// <summary>A frame in which something opaque covers the whole window: the scenes are not drawn, and the record says so.</summary>
     public void DrawNothing() => lastFrame.Clear();
@@ -47,15 +30,15 @@ internal sealed class FrameRenderer : IDisposable
     /// Call before raylib's BeginDrawing: gathers what the frame draws and draws what it needs off the
     /// window first. Until <paramref name="mayCopyBackdrop"/>, the backdrop is drawn from its picture.
     /// </summary>
-    public void Prepare(bool mayCopyBackdrop = true)
+    public void Prepare(IDrawer drawer, bool mayCopyBackdrop = true)
     {
         PlatformCamera? camera = PlatformCamera.main;
-        _covered = camera is not null && _sprites.Collect(camera, mayCopyBackdrop);
+        _covered = camera is not null && _sprites.Collect(drawer, camera, mayCopyBackdrop);
         _prepared = true;
     }
 
     /// <summary>Draws between raylib's BeginDrawing and EndDrawing, after <see cref="Prepare"/>.</summary>
-    public void Draw()
+    public void Draw(IDrawer drawer)
     {
         if (!_prepared)
             throw new InvalidOperationException("A frame is prepared before it is drawn.");
@@ -66,10 +49,8 @@ internal sealed class FrameRenderer : IDisposable
         if (lastFrame.cleared)
             Raylib.ClearBackground(camera is null ? NoCameraColor : ColorConvert.ToRaylib(camera.backgroundColor));
         if (camera is not null)
-            _sprites.Draw(camera, lastFrame);
-        _ui.Draw(lastFrame);
-        _statusBar.Draw(lastFrame);
+            _sprites.Draw(drawer, camera, lastFrame);
+        _ui.Draw(drawer, lastFrame);
+        _statusBar.Draw(drawer, lastFrame);
     }
-
-    public void Dispose() => _backdrop.Dispose();
 }

@@ -13,25 +13,20 @@ namespace Match3.Desktop.Drawing;
 /// position and scale, flipped as asked, tinted by its colour, with the look of the animations
 /// on its object and the objects above it (scale about the object, shift, fade).
 /// </summary>
-internal sealed class SpriteDrawer(PictureLibrary pictures, BackdropCopy backdrop)
+internal sealed class SpriteDrawer(PictureLibrary pictures)
 {
     private readonly List<SpriteRenderer> _drawList = [];
-    private bool _backdropCopied;
-    private DrawnSprite _copiedBackdrop;
-
-    /// <summary>Whether the window's backdrop is copied from a prepared target (on, unless a test compares it with the picture drawn as it is).</summary>
-    public bool copyBackdrop { get; set; } = true;
+    private bool _backdropTaken;
+    private DrawnSprite _takenBackdrop;
 
     /// <summary>
-    /// Gathers this frame's sprites, back to front, before the frame's drawing begins. True when the
-    /// back-most is an opaque picture that hides the whole window: then nothing under it needs
-    /// clearing, which in a software GL would fill every pixel, and the depth buffer, only for the
-    /// backdrop to overwrite them; and the backdrop is copied (<see cref="BackdropCopy"/>) when
-    /// <paramref name="mayCopy"/>.
+    /// Gathers this frame's sprites, back to front, before the frame's drawing begins. When the
+    /// back-most is an opaque picture that hides the whole window, the drawer is offered it
+    /// (<see cref="IDrawer.TakeBackdrop"/>); true when it took it, and the window need not be cleared.
     /// </summary>
-    public bool Collect(PlatformCamera camera, bool mayCopy)
+    public bool Collect(IDrawer drawer, PlatformCamera camera, bool mayCopy)
     {
-        _backdropCopied = false;
+        _backdropTaken = false;
         SpriteRenderer.GetDrawList(_drawList);
         if (_drawList.Count == 0 || !Place(camera, _drawList[0], out Rectangle dest, out RColor tint))
             return false;
@@ -39,26 +34,25 @@ internal sealed class SpriteDrawer(PictureLibrary pictures, BackdropCopy backdro
         if (tint.A != 255 || !pictures.TryGet(back.sprite!, out PictureRegion picture) || !picture.opaque
             || dest.X > 0f || dest.Y > 0f || dest.X + dest.Width < Screen.width || dest.Y + dest.Height < Screen.height)
             return false;
-        if (copyBackdrop && mayCopy)
-            _backdropCopied = backdrop.Prepare(picture.texture, Source(picture, back), dest, tint);
-        _copiedBackdrop = new DrawnSprite(back, back.sprite!.name, dest, tint);
-        return true;
+        _backdropTaken = drawer.TakeBackdrop(picture.texture, Source(picture, back), dest, tint, mayCopy);
+        _takenBackdrop = new DrawnSprite(back, back.sprite!.name, dest, tint);
+        return _backdropTaken;
     }
 
     /// <summary>Draws the sprites gathered by <see cref="Collect"/>.</summary>
-    public void Draw(PlatformCamera camera, DrawnFrame record)
+    public void Draw(IDrawer drawer, PlatformCamera camera, DrawnFrame record)
     {
         for (int i = 0; i < _drawList.Count; i++)
         {
             SpriteRenderer renderer = _drawList[i];
-            if (i == 0 && _backdropCopied)
+            if (i == 0 && _backdropTaken)
             {
-                backdrop.Draw();
-                record.sprites.Add(_copiedBackdrop);
+                drawer.DrawBackdrop();
+                record.sprites.Add(_takenBackdrop);
             }
             else
             {
-                DrawOne(camera, renderer, record);
+                DrawOne(drawer, camera, renderer, record);
             }
         }
     }
@@ -83,18 +77,14 @@ internal sealed class SpriteDrawer(PictureLibrary pictures, BackdropCopy backdro
         return tint.A != 0 && dest.Width > 0f && dest.Height > 0f;
     }
 
-    private void DrawOne(PlatformCamera camera, SpriteRenderer renderer, DrawnFrame record)
+    private void DrawOne(IDrawer drawer, PlatformCamera camera, SpriteRenderer renderer, DrawnFrame record)
     {
         if (!Place(camera, renderer, out Rectangle dest, out RColor tint))
             return;
         Sprite sprite = renderer.sprite!;
         if (pictures.TryGet(sprite, out PictureRegion picture))
         {
-            Rectangle source = Source(picture, renderer);
-            if (picture.opaque && tint.A == 255)
-                OpaqueDraw.Texture(picture.texture, source, dest, tint);
-            else
-                Raylib.DrawTexturePro(picture.texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
+            drawer.DrawPicture(picture.texture, Source(picture, renderer), dest, tint, opaque: picture.opaque && tint.A == 255);
         }
         else
         {

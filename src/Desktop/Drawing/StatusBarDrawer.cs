@@ -12,7 +12,7 @@ namespace Match3.Desktop.Drawing;
 /// the left and signal and battery marks on the right, drawn over everything else. Translucent
 /// when the app asked for it to lie over the content.
 /// </summary>
-internal sealed class StatusBarDrawer(SheetCache sheet)
+internal sealed class StatusBarDrawer
 {
     private static readonly RColor TranslucentBack = new(0, 0, 0, 110);
     private static readonly RColor OpaqueBack = new(0, 0, 0, 255);
@@ -27,7 +27,7 @@ internal sealed class StatusBarDrawer(SheetCache sheet)
     /// <summary>The strip's height in window pixels at the current window size.</summary>
     public static float Height => StatusBar.Height(Screen.height);
 
-    public void Draw(DrawnFrame record)
+    public void Draw(IDrawer drawer, DrawnFrame record)
     {
         if (!StatusBar.visible)
             return;
@@ -39,7 +39,7 @@ internal sealed class StatusBarDrawer(SheetCache sheet)
         float margin = height * 0.5f;
         float size = height * 0.7f;
         ReadOnlySpan<char> clock = ClockText();
-        sheet.Draw(this, clock, new Rectangle(margin, 0f, Screen.width * 0.5f, height), TextAnchor.MiddleLeft, size, ink);
+        drawer.DrawText(this, clock, new Rectangle(margin, 0f, Screen.width * 0.5f, height), TextAnchor.MiddleLeft, size, ink);
         DrawBattery(new Rectangle(Screen.width - margin - height * 1.1f, height * 0.25f, height * 1.1f, height * 0.5f), ink);
         DrawSignal(new Rectangle(Screen.width - margin - height * 2.4f, height * 0.2f, height * 0.9f, height * 0.6f), ink);
         if (record.recordTexts)

@@ -18,7 +18,7 @@ namespace Match3.Desktop.Drawing;
 /// text is clipped to its field (when it does not fit or while typing) and scrolls to keep the
 /// caret in view. Scroll views and inputs clip what they hold, nested clips to the part they share.
 /// </summary>
-internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCache sheet)
+internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
 {
     private const float ButtonRoundness = 0.35f;
     private const float PressedBrightness = 0.82f;
@@ -27,13 +27,13 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCa
     private readonly List<Canvas> _canvases = [];
     private readonly ClipStack _clips = new();
 
-    public void Draw(DrawnFrame record)
+    public void Draw(IDrawer drawer, DrawnFrame record)
     {
         Canvas.GetDrawOrder(_canvases);
         foreach (Canvas canvas in _canvases)
         {
             _clips.Clear();
-            DrawNode(canvas.transform, canvas.scaleFactor, 1f, ScreenAffine.identity, ParentRectOf(canvas), record);
+            DrawNode(drawer, canvas.transform, canvas.scaleFactor, 1f, ScreenAffine.identity, ParentRectOf(canvas), record);
         }
     }
 
@@ -42,7 +42,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCa
         canvas.GetComponent<RectTransform>()?.parentRectTransform?.canvasRect ?? new Rect(0f, 0f, Screen.width, Screen.height);
 
     /// <summary>Draws a node and its children; <paramref name="parentRect"/> is its nearest UI ancestor's canvas rectangle, passed down the walk.</summary>
-    private void DrawNode(Transform node, float scale, float alpha, ScreenAffine look, Rect parentRect, DrawnFrame record)
+    private void DrawNode(IDrawer drawer, Transform node, float scale, float alpha, ScreenAffine look, Rect parentRect, DrawnFrame record)
     {
         GameObject target = node.gameObject;
         if (!target.activeSelf || !target.IsAlive())
@@ -77,7 +77,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCa
         }
 
         if (rectTransform is not null)
-            DrawGraphics(target, look.Apply(box), scale * look.uniformScale, alpha, record);
+            DrawGraphics(drawer, target, look.Apply(box), scale * look.uniformScale, alpha, record);
 
         ScrollRect? scroll = target.GetComponent<ScrollRect>();
         bool clips = scroll is not null && scroll.enabled;
@@ -85,24 +85,24 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCa
             _clips.Push(look.Apply(ToWindow(scroll!.viewport.canvasRect, scale)));
 
         for (int i = 0; i < node.childCount; i++)
-            DrawNode(node.GetChild(i), scale, alpha, look, rect, record);
+            DrawNode(drawer, node.GetChild(i), scale, alpha, look, rect, record);
 
         if (clips)
             _clips.Pop();
     }
 
-    private void DrawGraphics(GameObject target, Rectangle box, float scale, float alpha, DrawnFrame record)
+    private void DrawGraphics(IDrawer drawer, GameObject target, Rectangle box, float scale, float alpha, DrawnFrame record)
     {
         Selectable? widget = target.GetComponent<Selectable>();
         Image? image = target.GetComponent<Image>();
         if (image is not null && image.enabled)
-            DrawImage(image, box, alpha, ButtonLook(image, widget));
+            DrawImage(drawer, image, box, alpha, ButtonLook(image, widget));
         SwitchGraphic? switchLook = target.GetComponent<SwitchGraphic>();
         if (switchLook is not null && switchLook.enabled)
         {
             Toggle? shown = switchLook.toggle;
             float fade = shown is not null && !shown.IsInteractable() ? DisabledAlpha : 1f;
-            WidgetLooks.DrawSwitch(sheet, switchLook, box, alpha * fade, shown is { isPressed: true } ? PressedBrightness : 1f);
+            WidgetLooks.DrawSwitch(drawer, switchLook, box, alpha * fade, shown is { isPressed: true } ? PressedBrightness : 1f);
         }
         if (widget is InputField { isFocused: true })
             WidgetLooks.DrawFocusFrame(box, alpha);
@@ -136,7 +136,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCa
         List<Rectangle>? glyphBoxes = record.recordGlyphs ? record.glyphs : null;
         NVector2 end = default;
         if (!clipped)
-            sheet.Draw(label, characters, layout, alignment, size, color, glyphBoxes);
+            drawer.DrawText(label, characters, layout, alignment, size, color, glyphBoxes);
         else
             end = text.Draw(characters, layout, alignment, size, color, glyphBoxes);
         if (characters.Length > 0)
@@ -147,7 +147,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCa
             _clips.Pop();
     }
 
-    private void DrawImage(Image image, Rectangle box, float alpha, (float brightness, float alpha, bool rounded) look)
+    private void DrawImage(IDrawer drawer, Image image, Rectangle box, float alpha, (float brightness, float alpha, bool rounded) look)
     {
         RColor tint = ColorConvert.ToRaylib(image.color, alpha * look.alpha);
         if (tint.A == 0)
@@ -160,7 +160,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text, SheetCa
         }
         else if (look.rounded)
         {
-            sheet.DrawRoundedBox(image, box, ButtonRoundness, 8, tint);
+            drawer.DrawRoundedBox(image, box, ButtonRoundness, 8, tint);
         }
         else
         {

@@ -16,17 +16,17 @@ internal static class WidgetLooks
     private static readonly RColor FocusFrame = new(70, 130, 220, 255);
 
     /// <summary>The track in the colour of the state, the knob at the end of the state; the knob darkens while pressed.</summary>
-    public static void DrawSwitch(SheetCache sheet, SwitchGraphic look, Rectangle box, float alpha, float brightness)
+    public static void DrawSwitch(IDrawer drawer, SwitchGraphic look, Rectangle box, float alpha, float brightness)
     {
         RColor track = ColorConvert.Scale(ColorConvert.ToRaylib(look.trackColor, alpha), brightness);
         if (track.A > 0)
-            sheet.DrawRoundedBox(look, box, 1f, Segments, track);
+            drawer.DrawRoundedBox(look, box, 1f, Segments, track);
         float margin = MathF.Max(1f, box.Height * KnobMarginShare);
         // Window rectangles count y downward; the knob sits centred in height either way.
         Platform.Rect knob = SwitchGraphic.KnobRect(new Platform.Rect(box.X, box.Y, box.Width, box.Height), look.isOn, margin);
         RColor knobColour = ColorConvert.Scale(ColorConvert.ToRaylib(look.knobColor, alpha), brightness);
         if (knobColour.A > 0)
-            sheet.DrawCircle(look, new System.Numerics.Vector2(knob.center.x, knob.center.y), knob.width * 0.5f, knobColour);
+            drawer.DrawCircle(look, new System.Numerics.Vector2(knob.center.x, knob.center.y), knob.width * 0.5f, knobColour);
     }
 
     /// <summary>A frame around the focused text input, so the tester sees where typing goes.</summary>

@@ -11,11 +11,6 @@ internal sealed unsafe class FontAtlas
 {
     private const int AtlasPadding = 4;
     private const int SkylinePacking = 1;
-    private const int WhiteCorner = 3;
-
-    /// <summary>A texel in the middle of the atlas's white corner, in a texture of the atlas's size.</summary>
-    public static Rectangle WhiteTexel(Texture2D texture) =>
-        new(texture.Width - 1 - WhiteCorner / 2, texture.Height - 1 - WhiteCorner / 2, 1, 1);
 
     private Image _image;
     private GlyphInfo* _glyphs;
@@ -65,11 +60,6 @@ internal sealed unsafe class FontAtlas
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
-            // The packer keeps the bottom-right corner free of glyphs; white there, shapes can be
-            // drawn from this texture too (see GameFont).
-            for (int y = atlas.Height - WhiteCorner; y < atlas.Height; y++)
-                for (int x = atlas.Width - WhiteCorner; x < atlas.Width; x++)
-                    Raylib.ImageDrawPixel(ref atlas, x, y, Color.White);
             // Mipmaps made on the CPU: the software GL of a virtual display takes far longer to make them.
             Raylib.ImageMipmaps(ref atlas);
             return new FontAtlas(atlas, glyphs, recs, count, pixelSize, [.. loader.missing]);

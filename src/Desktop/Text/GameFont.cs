@@ -51,10 +51,6 @@ internal sealed unsafe class GameFont : IDisposable
             return Fallback(reason);
         Font font = atlas.Upload();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        // Rectangles and other shapes take their white from the font's own texture, so that a UI
-        // of panels and labels draws in one batch, not one for each switch between a shape and a
-        // label; the window's sheet cache takes this over with its sheet.
-        Raylib.SetShapesTexture(font.Texture, FontAtlas.WhiteTexel(font.Texture));
         var loaded = new GameFont(font, ownsFont: true, atlas.missing);
         if (loaded.missing.Count > 0)
             Platform.Log.Error($"The fonts lack {loaded.missing.Count} characters of the glyph list: {Describe(loaded.missing)}");
@@ -100,8 +96,6 @@ internal sealed unsafe class GameFont : IDisposable
     {
         if (!_ownsFont)
             return;
-        // Shapes go back to raylib's own white before the texture they used goes.
-        Raylib.SetShapesTexture(default, default);
         Raylib.UnloadFont(font);
     }
 }

@@ -18,4 +18,7 @@ internal sealed record WindowOptions
 
     /// <summary>Opens the window without showing it (for tools that only read back pictures).</summary>
     public bool hidden { get; init; }
+
+    /// <summary>Draws with <see cref="Drawing.PlainDrawer"/> rather than the software GL's shorter paths.</summary>
+    public bool plainDrawing { get; init; }
 }

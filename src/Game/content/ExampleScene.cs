@@ -28,6 +28,7 @@ public static class ExampleScene
         cameraObject.transform.position = new Vector3(0f, 0f, -10f);
         cameraObject.AddComponent<Camera>().backgroundColor = _backdrop;
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        ParmsShortcut.Build();
 
         Canvas canvas = Canvas(CanvasName, PlayingScene.ReferenceResolution);
         PlainLabel(canvas.transform, "Title", Title, 72, Top(new Vector2(0f, -200f), new Vector2(640f, 120f)), TextAnchor.MiddleCenter, _ink);

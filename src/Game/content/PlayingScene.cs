@@ -48,6 +48,7 @@ public static class PlayingScene
         new GameObject("Touch").AddComponent<TouchController>();
         new GameObject("Sound").AddComponent<SoundController>();
         new GameObject("StartSdk").AddComponent<StartSdk>();
+        ParmsShortcut.Build();
         PlayingSceneUi.Build(game);
     }
 

@@ -6,7 +6,7 @@ namespace Match3;
 /// <summary>
 /// The UI of the playing scene: the title screen (title, high score, play), the game screen (score
 /// and goal, clock, last gain, message line, extra time) and a mute switch over both. Both screens
-/// start hidden; the game controller shows the title when the scene starts.
+/// start hidden; the game controller shows the title when the scene starts. M flips the mute switch.
 /// </summary>
 public static class PlayingSceneUi
 {
@@ -44,7 +44,7 @@ public static class PlayingSceneUi
         BuildMainScreen(ui, ui.mainScreen.transform, game);
         ui.gameScreen = FadeablePanel(canvasObject.transform, GameScreenName);
         BuildGameScreen(ui, ui.gameScreen.transform, game);
-        BuildMuteToggle(canvasObject.transform);
+        canvasObject.AddComponent<MuteShortcut>().muteSwitch = BuildMuteToggle(canvasObject.transform);
 
         // Hidden until the first change shows one; building them active lets their widgets wake first.
         ui.mainScreen.gameObject.SetActive(false);
@@ -81,7 +81,7 @@ public static class PlayingSceneUi
 
     // Over both screens, so that sound can be switched off on the title as well as in a game; in the
     // top right corner of the playfield's column, above the HUD's rows.
-    private static void BuildMuteToggle(Transform canvas)
+    private static Toggle BuildMuteToggle(Transform canvas)
     {
         var size = new Vector2(170f, 60f);
         Toggle toggle = Switch(canvas, MuteToggleName, new Layout(Vector2.zero, Vector2.zero, Vector2.one, Vector2.zero, size), new Vector2(72f, 40f));
@@ -89,6 +89,7 @@ public static class PlayingSceneUi
         Text caption = Label(toggle.transform, "Label", MuteCaption, 28, Fill(left: 84f), TextAnchor.MiddleLeft, pulses: false);
         caption.raycastTarget = false;
         toggle.onValueChanged.AddPersistentListener(static muted => SoundController.Mute(muted));
+        return toggle;
     }
 
     private static CanvasGroup FadeablePanel(Transform canvas, string name)

@@ -5,8 +5,7 @@ using Platform.Testing;
 namespace Match3.Desktop.Tests.App;
 
 /// <summary>The program under the faults a player's machine brings: a quit signal, folders it cannot write.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ProgramFaultTests : IDisposable
+public sealed class ProgramFaultTests(WindowFixture fixture) : WindowTest(fixture)
 {
     private const string ScoreLine = "Auto-play: score ";
     private const int StoredBest = 3;
@@ -82,14 +81,23 @@ public sealed class ProgramFaultTests : IDisposable
     [SkippableFact]
     public void The_title_tells_the_player_that_scores_will_not_be_kept()
     {
-        DisplayServer.Require();
+        RequireWindow();
+        // Where the title keeps the notice's line, as the game in this process's window lays it out.
+        LoadPlayingScene();
+        FramesUntil(() => ui.mainScreen!.alpha >= 1f && VipPanel.instance is { isActiveAndEnabled: true }, 5f, "the title has faded in under the panel");
+        Frames(1);
+        Platform.Rect line = GameObject.Find(SavedDataNotice.Name)!.GetComponent<RectTransform>()!.screenRect;
+        var noticeArea = new Raylib_cs.Rectangle(line.x, Screen.height - line.y - line.height, line.width, line.height);
+        Raylib_cs.Color ink = Match3.Desktop.Drawing.ColorConvert.ToRaylib(GameObject.Find(SavedDataNotice.Name)!.GetComponent<Platform.Text>()!.color);
         string notAFolder = Path.Combine(_temp, "data");
         File.WriteAllText(notAFolder, "a file where the data folder should be");
+        string screenshot = Path.Combine(_temp, "title.png");
 
-        using var program = new ProgramProcess(notAFolder, "--silent", "--frames", "120", "--print-drawn");
+        using var program = new ProgramProcess(notAFolder, "--silent", "--frames", "120", "--screenshot", screenshot);
 
         Assert.Equal(0, program.WaitForExit(TimeSpan.FromSeconds(90)));
-        Assert.Contains(program.output, line => line.StartsWith("label\t", StringComparison.Ordinal) && line.EndsWith("\t" + SavedDataNotice.Notice, StringComparison.Ordinal));
+        Picture shot = Picture.TakeOver(Raylib_cs.Raylib.LoadImage(screenshot));
+        Assert.True(shot.ShareNear(noticeArea, ink, 40) > 0.02f, $"The notice's line is not on the title's screenshot.\n{program.Transcript}");
     }
 
     /// <summary>The data folder for <paramref name="place"/>, and the scratch disk to unmount after, if one was needed.</summary>
@@ -133,7 +141,7 @@ public sealed class ProgramFaultTests : IDisposable
         Skip.If(why is not null, why);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         try
         {
@@ -144,5 +152,6 @@ public sealed class ProgramFaultTests : IDisposable
         catch (IOException)
         {
         }
+        base.Dispose();
     }
 }

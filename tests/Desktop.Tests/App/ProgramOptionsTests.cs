@@ -7,14 +7,14 @@ public sealed class ProgramOptionsTests
     [Fact]
     public void Options_are_read_and_the_window_follows_them()
     {
-        ProgramOptions options = ProgramOptions.Parse(["--width", "600", "--height", "900", "--fps", "0", "--silent", "--frames", "30", "--screenshot", "shot.png", "--measure", "title"]);
+        ProgramOptions options = ProgramOptions.Parse(["--width", "600", "--height", "900", "--fps", "0", "--silent", "--frames", "30", "--screenshot", "shot.png", "--plain-drawing"]);
 
         Assert.Equal((600, 900, 0), (options.window.width, options.window.height, options.window.targetFps));
         Assert.False(options.window.vsync);
+        Assert.True(options.window.plainDrawing);
         Assert.True(options.silent);
         Assert.Equal(30, options.frames);
         Assert.Equal("shot.png", options.screenshot);
-        Assert.Equal(MeasureScene.Title, options.measure);
     }
 
     [Fact]
@@ -25,31 +25,21 @@ public sealed class ProgramOptionsTests
         Assert.True(options.window.height > options.window.width);
         Assert.False(options.silent);
         Assert.Null(options.frames);
-        Assert.Equal(MeasureScene.None, options.measure);
         Assert.False(options.adParams);
+        Assert.False(options.window.plainDrawing);
         Assert.True(ProgramOptions.Parse(["--ad-params"]).adParams);
     }
-
-    [Theory]
-    [InlineData("title", "Title")]
-    [InlineData("game", "Game")]
-    [InlineData("paused", "Paused")]
-    [InlineData("panel", "Panel")]
-    [InlineData("rewarded", "Rewarded")]
-    public void A_measuring_run_is_chosen_by_name(string name, string scene) =>
-        Assert.Equal(scene, ProgramOptions.Parse(["--measure", name]).measure.ToString());
 
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--width", "wide")]
     [InlineData("--fps", "-1")]
-    [InlineData("--measure", "everything")]
-    [InlineData("--measure-seconds", "0")]
     [InlineData("--frames")]
     [InlineData("--fullscreen")]
-    [InlineData("--minimal")]
-    [InlineData("--with-panel")]
-    [InlineData("--bare", "--minimal", "--with-panel")]
+    // The measuring tools are programs of their own under bench/, not modes of the game.
+    [InlineData("--measure", "title")]
+    [InlineData("--print-drawn")]
+    [InlineData("--bare")]
     public void A_wrong_option_is_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => ProgramOptions.Parse(args));
 }

@@ -1,20 +1,29 @@
 using System.Globalization;
+using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Drawing;
 using Match3.Desktop.Tests.Support;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Match3.Desktop.Tests.App;
 
-/// <summary>The program as a player starts it, in a process of its own on the display.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ProgramRunTests : IDisposable
+/// <summary>
+/// The program as a player starts it, in a process of its own on the display. What its window
+/// shows is read from its screenshot, where the same game in this process's window lays it out.
+/// </summary>
+public sealed class ProgramRunTests(WindowFixture fixture) : WindowTest(fixture)
 {
     private readonly string _data = Directory.CreateTempSubdirectory("match3-program-").FullName;
 
     [SkippableFact]
     public void The_program_opens_the_title_with_the_stored_high_score_and_saves_the_store_when_it_closes()
     {
-        DisplayServer.Require();
+        RequireWindow();
+        // Where the title shows the digits of a stored 1234 (a stored 0 would leave them empty).
+        Prefs.SetInt(GameController.HighScoreKey, 1234);
+        LoadPlayingScene();
+        FramesUntil(() => ui.mainScreen!.alpha >= 1f && VipPanel.instance is { isActiveAndEnabled: true }, 5f, "the title has faded in under the panel");
+        (DrawnLabel highScoreLabel, List<Rectangle> glyphs) = LaidOut("High Score: 1234");
         string store = Path.Combine(_data, "prefs.json");
         var before = new KeyValueStore(store);
         before.SetInt("match3-highscore", 1234);
@@ -23,15 +32,13 @@ public sealed class ProgramRunTests : IDisposable
         DateTime written = File.GetLastWriteTimeUtc(store);
         string screenshot = Path.Combine(_data, "title.png");
 
-        (int exit, string[] output) = RunProgram("--silent", "--frames", "120", "--print-drawn", "--screenshot", screenshot);
+        (int exit, string[] output) = RunProgram("--silent", "--frames", "120", "--screenshot", screenshot);
 
         Assert.True(exit == 0, $"The program ended with {exit}:\n{string.Join('\n', output)}");
-        Rectangle highScore = DrawnRect(output, "label", "High Score: 1234");
-        DrawnRect(output, "label", PlayingSceneUi.Title);
-        DrawnRect(output, "sprite", PlayingScene.BackgroundSprite);
-
         Picture shot = Picture.TakeOver(Raylib.LoadImage(screenshot));
-        Assert.True(WindowTest.InkShare(shot, highScore, TitleScreenTests.BackdropAround(shot, highScore)) > 0.02f, "The high score's text is not on the screenshot.");
+        List<RColor> backdrop = TitleScreenTests.BackdropAround(shot, highScoreLabel.rect);
+        foreach (Rectangle digit in glyphs[^4..])
+            Assert.True(InkShare(shot, digit, backdrop) > 0.05f, $"The stored high score's digit at {digit} is not on the screenshot.");
 
         var after = new KeyValueStore(store);
         Assert.Equal(1234, after.GetInt("match3-highscore"));
@@ -43,15 +50,36 @@ public sealed class ProgramRunTests : IDisposable
     [SkippableFact]
     public void The_ad_params_option_opens_the_program_on_the_parameter_scene()
     {
-        DisplayServer.Require();
+        RequireWindow();
+        // The title, then the parameter screen in its place after the first frame, as the option opens it.
+        LoadPlayingScene();
+        FramesUntil(() => ui.mainScreen!.alpha >= 1f, 5f, "the title has faded in");
+        Picture title = Capture();
+        SceneManager.LoadScene(ParmsScene.Name);
+        FramesUntil(() => GameObject.Find(ParmsScene.CanvasName)?.GetComponent<ParmsSceneScript>()?.rows.Count == 19, 2f, "the parameter screen has built its rows");
+        Frames(2);
+        List<(string text, DrawnLabel label, List<Rectangle> glyphs)> rows = [.. new[] { "AppId", "34567", "gdpr-拒绝" }.Select(text =>
+        {
+            (DrawnLabel label, List<Rectangle> glyphs) = LaidOut(text);
+            return (text, label, glyphs);
+        })];
+        Picture parms = Capture();
+        string screenshot = Path.Combine(_data, "parms.png");
 
-        (int exit, string[] output) = RunProgram("--silent", "--ad-params", "--frames", "20", "--print-drawn");
+        (int exit, string[] output) = RunProgram("--silent", "--ad-params", "--frames", "20", "--screenshot", screenshot);
 
         Assert.True(exit == 0, $"The program ended with {exit}:\n{string.Join('\n', output)}");
-        DrawnRect(output, "label", "AppId");
-        DrawnRect(output, "label", "34567");
-        DrawnRect(output, "label", "gdpr-拒绝");
-        Assert.DoesNotContain(output, line => line.EndsWith("\t" + PlayingSceneUi.Title, StringComparison.Ordinal));
+        Picture shot = Picture.TakeOver(Raylib.LoadImage(screenshot));
+        foreach ((string text, DrawnLabel label, List<Rectangle> glyphs) in rows)
+        {
+            List<RColor> backdrop = TitleScreenTests.BackdropAround(shot, label.rect);
+            float ink = glyphs.Average(glyph => InkShare(shot, glyph, backdrop));
+            Assert.True(ink > 0.05f, $"\"{text}\" is not on the screenshot ({ink:P1} ink in its glyphs).");
+        }
+        var whole = new Rectangle(0, 0, shot.width, shot.height);
+        float[] look = shot.Thumbnail(whole, 16);
+        Assert.True(Picture.MeanDifference(look, parms.Thumbnail(whole, 16)) < Picture.MeanDifference(look, title.Thumbnail(whole, 16)) / 3f,
+            "The program's window looks more like the title than the parameter screen.");
     }
 
     [SkippableFact]
@@ -101,21 +129,16 @@ public sealed class ProgramRunTests : IDisposable
         return (exit, [.. program.output, .. program.errors]);
     }
 
-    private static Rectangle DrawnRect(string[] output, string kind, string name)
+    /// <summary>The label of this text in the next frame of this process's window, and the boxes of its glyphs.</summary>
+    private (DrawnLabel label, List<Rectangle> glyphs) LaidOut(string text)
     {
-        foreach (string line in output)
-        {
-            string[] fields = line.Split('\t');
-            if (fields.Length == 6 && fields[0] == kind && fields[5] == name)
-            {
-                float F(int i) => float.Parse(fields[i], CultureInfo.InvariantCulture);
-                return new Rectangle(F(1), F(2), F(3), F(4));
-            }
-        }
-        throw new Xunit.Sdk.XunitException($"No {kind} \"{name}\" was drawn:\n{string.Join('\n', output)}");
+        backend.renderer.lastFrame.recordGlyphs = true;
+        Frames(1);
+        DrawnLabel label = Label(text);
+        return (label, backend.renderer.lastFrame.glyphs.GetRange(label.firstGlyph, label.glyphCount));
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         try
         {
@@ -124,5 +147,6 @@ public sealed class ProgramRunTests : IDisposable
         catch (IOException)
         {
         }
+        base.Dispose();
     }
 }

@@ -25,6 +25,9 @@ public abstract class WindowTest : PlayingSceneTest
         // Another window (a program test's) may have taken the focus, which would pause the game.
         Raylib.SetWindowFocused();
         pointer.Reset();
+        // A new fast drawer: its sheet holds nothing of an earlier test's labels (and a comparison
+        // that failed half way leaves the plain one).
+        backend.UseDrawer(plainDrawing: false);
         backend.renderer.lastFrame.recordGlyphs = false;
         backend.ads.toasts.Clear(); // a toast of an earlier test would still be on the window
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -40,6 +43,9 @@ public abstract class WindowTest : PlayingSceneTest
     internal DesktopBackend backend => _fixture.backend!;
 
     internal ScriptedPointer pointer => _fixture.pointer!;
+
+    /// <summary>The window's drawer, which is the fast one but while a test compares it with the plain one.</summary>
+    internal Match3.Desktop.Drawing.Fast.FastDrawer fastDrawer => Assert.IsType<Match3.Desktop.Drawing.Fast.FastDrawer>(backend.drawer);
 
     /// <summary>Runs and draws frames of 1/60 s.</summary>
     protected void Frames(int count)

@@ -1,9 +1,10 @@
 using Match3.Desktop.Drawing;
+using Match3.Desktop.Drawing.Fast;
 using Match3.Desktop.Tests.Support;
 using Raylib_cs;
 using Layout = Match3.UiBuild.Layout;
 
-namespace Match3.Desktop.Tests.Drawing;
+namespace Match3.Desktop.Tests.Drawing.Fast;
 
 /// <summary>
 /// Labels and widget shapes that stay as they are come from the cache sheet as one quad each.
@@ -32,21 +33,21 @@ public sealed class SheetCacheWindowTests(WindowFixture fixture) : WindowTest(fi
 
         // The frame after a change draws glyph by glyph; two frames later the sheet's copy is drawn.
         Picture glyphs = Capture();
-        Assert.All(labels, label => Assert.False(backend.sheet.IsOnSheet(label)));
+        Assert.All(labels, label => Assert.False(fastDrawer.sheet.IsOnSheet(label)));
         Frames(2);
         Picture copies = Capture("label-cache.png");
-        Assert.All(labels, label => Assert.True(backend.sheet.IsOnSheet(label)));
-        Assert.True(backend.sheet.cachedLastFrame >= labels.Length);
+        Assert.All(labels, label => Assert.True(fastDrawer.sheet.IsOnSheet(label)));
+        Assert.True(fastDrawer.sheet.cachedLastFrame >= labels.Length);
         for (int i = 0; i < labels.Length; i++)
             AssertAlike(glyphs, copies, Area(i), _labels[i].text);
 
         // A new text is drawn in the frame it is set, not the sheet's old copy.
         labels[0].text = "Score 9876 / 50";
         Picture changed = Capture();
-        Assert.False(backend.sheet.IsOnSheet(labels[0]));
+        Assert.False(fastDrawer.sheet.IsOnSheet(labels[0]));
         Assert.True(Differing(copies, changed, Area(0)) > 30, "The changed label still shows its old text.");
         Frames(2);
-        Assert.True(backend.sheet.IsOnSheet(labels[0]));
+        Assert.True(fastDrawer.sheet.IsOnSheet(labels[0]));
         AssertAlike(changed, Capture(), Area(0), "the changed text");
     }
 
@@ -58,10 +59,10 @@ public sealed class SheetCacheWindowTests(WindowFixture fixture) : WindowTest(fi
         Platform.Text[] labels = BuildOverlay();
         Frames(3);
         Picture before = Capture();
-        int resets = backend.sheet.resets;
+        int resets = fastDrawer.sheet.resets;
 
         // A counter that changes every third frame leaves copies the sheet no longer needs.
-        for (int n = 0; backend.sheet.resets == resets; n++)
+        for (int n = 0; fastDrawer.sheet.resets == resets; n++)
         {
             Assert.True(n < 2000, "The sheet never started over.");
             labels[2].text = $"Count {n:D6} ticks";
@@ -70,7 +71,7 @@ public sealed class SheetCacheWindowTests(WindowFixture fixture) : WindowTest(fi
         labels[2].text = _labels[2].text;
         Frames(3);
         Picture after = Capture();
-        Assert.All(labels, label => Assert.True(backend.sheet.IsOnSheet(label)));
+        Assert.All(labels, label => Assert.True(fastDrawer.sheet.IsOnSheet(label)));
         for (int i = 0; i < labels.Length; i++)
             AssertAlike(before, after, Area(i), _labels[i].text);
     }
@@ -97,16 +98,16 @@ public sealed class SheetCacheWindowTests(WindowFixture fixture) : WindowTest(fi
         Picture asDrawn = Capture();
         Frames(2);
         Picture copies = Capture("sheet-cache-shapes.png");
-        Assert.True(backend.sheet.IsOnSheet(face, SheetDrawing.RoundedBox), "The button's face is not drawn from the sheet.");
-        Assert.True(backend.sheet.IsOnSheet(look, SheetDrawing.RoundedBox), "The switch's track is not drawn from the sheet.");
-        Assert.True(backend.sheet.IsOnSheet(look, SheetDrawing.Circle), "The switch's knob is not drawn from the sheet.");
-        Assert.True(backend.sheet.IsOnSheet(field.placeholder!), "The field's placeholder is not drawn from the sheet.");
+        Assert.True(fastDrawer.sheet.IsOnSheet(face, SheetDrawing.RoundedBox), "The button's face is not drawn from the sheet.");
+        Assert.True(fastDrawer.sheet.IsOnSheet(look, SheetDrawing.RoundedBox), "The switch's track is not drawn from the sheet.");
+        Assert.True(fastDrawer.sheet.IsOnSheet(look, SheetDrawing.Circle), "The switch's knob is not drawn from the sheet.");
+        Assert.True(fastDrawer.sheet.IsOnSheet(field.placeholder!), "The field's placeholder is not drawn from the sheet.");
         AssertAlike(asDrawn, copies, BelowStatusStrip(), "the widgets");
 
         // The knob goes to the other end in the frame the switch is turned.
         toggle.isOn = true;
         Picture turned = Capture();
-        Assert.False(backend.sheet.IsOnSheet(look, SheetDrawing.Circle));
+        Assert.False(fastDrawer.sheet.IsOnSheet(look, SheetDrawing.Circle));
         Assert.True(Differing(copies, turned, BelowStatusStrip()) > 200, "The turned switch still shows its old knob.");
         Frames(2);
         AssertAlike(turned, Capture(), BelowStatusStrip(), "the turned switch");

@@ -1,8 +1,9 @@
 using Match3.Desktop.App;
+using Match3.WindowMeter;
 using Platform;
 using Platform.Ads;
 
-namespace Match3.Desktop.Measure;
+namespace Match3.WindowMeasure;
 
 /// <summary>
 /// Drives a measuring run of the game's window: lets the title settle (and, for a game, starts
@@ -44,15 +45,15 @@ internal sealed class MeasuredRun(MeasureScene scene, float measureSeconds)
     private float settleSeconds => playsAGame ? TitleSettleSeconds + GameFillSeconds : MathF.Max(TitleSettleSeconds, AdLayerStartedSeconds);
 
     /// <summary>Call after every presented frame; true when the run is done.</summary>
-    public bool FramePresented(DesktopBackend backend)
+    public bool FramePresented(PresentedFrame frame)
     {
-        _meter.FramePresented(backend.lastFrameDrawn);
-        float now = Platform.Time.realtimeSinceStartup;
+        _meter.FramePresented(frame.drawn);
+        float now = Time.realtimeSinceStartup;
         Prepare(now);
         if (!_meter.isMeasuring && now >= settleSeconds)
         {
-            if (ReadyToMeasure(backend))
-                _meter.StartSpan(backend.engineAllocatedBytes);
+            if (ReadyToMeasure(frame))
+                _meter.StartSpan(frame.engineAllocatedBytes);
             else if (now >= settleSeconds + SetUpWaitSeconds)
             {
                 Console.Out.WriteLine($"measure run={scene.ToString().ToLowerInvariant()} error={WaitedFor()} did not come within {SetUpWaitSeconds:F0} s");
@@ -61,7 +62,7 @@ internal sealed class MeasuredRun(MeasureScene scene, float measureSeconds)
         }
         if (_meter.isMeasuring && _meter.spanSeconds >= measureSeconds)
         {
-            Console.Out.WriteLine(_meter.EndSpan(backend.engineAllocatedBytes) + (panelShown ? " panel=shown" : " panel=hidden"));
+            Console.Out.WriteLine(_meter.EndSpan(frame.engineAllocatedBytes) + (panelShown ? " panel=shown" : " panel=hidden"));
             return true;
         }
         return false;
@@ -101,7 +102,7 @@ internal sealed class MeasuredRun(MeasureScene scene, float measureSeconds)
     }
 
     /// <summary>Whether the measuring span can begin: at once, except in a paused run (the background) and a rewarded run (the video on the window).</summary>
-    private bool ReadyToMeasure(DesktopBackend backend)
+    private bool ReadyToMeasure(PresentedFrame frame)
     {
         switch (scene)
         {
@@ -114,7 +115,7 @@ internal sealed class MeasuredRun(MeasureScene scene, float measureSeconds)
                 }
                 // From the second paused frame: the first is the pause's own (it draws the veil, and
                 // the frames after it are only polled from then on).
-                _pausedFrames = backend.isPaused ? _pausedFrames + 1 : 0;
+                _pausedFrames = frame.paused ? _pausedFrames + 1 : 0;
                 return _pausedFrames >= 2;
             case MeasureScene.Rewarded:
                 // From a second into the video: its start (the SDK's shown event, handed to the

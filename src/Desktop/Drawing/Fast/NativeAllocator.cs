@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Match3.Desktop.Native;
+namespace Match3.Desktop.Drawing.Fast;
 
 /// <summary>
 /// The C allocator's settings. glibc raises the size from which it gives a block its own mapping

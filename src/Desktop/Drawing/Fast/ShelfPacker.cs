@@ -1,4 +1,4 @@
-namespace Match3.Desktop.Text;
+namespace Match3.Desktop.Drawing.Fast;
 
 /// <summary>
 /// Hands out rectangles of a sheet in rows ("shelves"), each as tall as the first rectangle that

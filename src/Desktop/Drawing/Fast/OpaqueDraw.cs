@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Match3.Desktop.Drawing;
+namespace Match3.Desktop.Drawing.Fast;
 
 /// <summary>
 /// Draws what hides everything under it without blending. Blending such a picture only reads

@@ -7,7 +7,7 @@ using RImage = Raylib_cs.Image;
 using Texture2D = Raylib_cs.Texture2D;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Match3.Desktop.Drawing;
+namespace Match3.Desktop.Drawing.Fast;
 
 /// <summary>
 /// Draws what stays as it is from frame to frame (a label with the same characters, size,
@@ -61,9 +61,12 @@ internal sealed class SheetCache : IDisposable
         _sheet = Raylib.LoadTextureFromImage(blank);
         Raylib.UnloadImage(blank);
         Raylib.SetTextureFilter(_sheet, TextureFilter.Point);
-        Raylib.SetShapesTexture(_sheet, new Rectangle(SheetWidth - WhiteCorner / 2f - 0.5f, WhiteCorner / 2f - 0.5f, 1, 1));
         _pixelExact = IsPixelExact();
     }
+
+    /// <summary>Shapes take their white from a corner of the sheet, so that they and the sheet's copies draw in one batch.</summary>
+    public void UseForShapes() =>
+        Raylib.SetShapesTexture(_sheet, new Rectangle(SheetWidth - WhiteCorner / 2f - 0.5f, WhiteCorner / 2f - 0.5f, 1, 1));
 
     /// <summary>Drawings that came from the sheet in the last finished frame.</summary>
     public int cachedLastFrame { get; private set; }

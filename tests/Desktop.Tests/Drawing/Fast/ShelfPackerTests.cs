@@ -1,6 +1,6 @@
-using Match3.Desktop.Text;
+using Match3.Desktop.Drawing.Fast;
 
-namespace Match3.Desktop.Tests.Text;
+namespace Match3.Desktop.Tests.Drawing.Fast;
 
 public sealed class ShelfPackerTests
 {

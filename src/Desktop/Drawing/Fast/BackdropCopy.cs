@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Match3.Desktop.Drawing;
+namespace Match3.Desktop.Drawing.Fast;
 
 /// <summary>
 /// The opaque picture that hides the whole window, copied onto it each frame texel for pixel by a

@@ -1,16 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Match3.Desktop.Measure;
+namespace Match3.WindowMeter;
 
 /// <summary>
-/// Measures a run of the window loop for the comparison with a bare raylib window: time from
-/// process start to the first drawn frame, and over a measuring span the CPU share, the frames
-/// of the loop and those of them drawn, the mean frame time, the managed bytes the loop thread allocated per frame (split into the engine's
-/// frames, that is the game's own code, and the rest of the window loop), and the peak memory
-/// (and, at the end, the bytes the managed heap holds).
+/// Measures a run of a window loop, the game's or a yardstick's, the same way: time from process
+/// start to the first drawn frame, and over a measuring span the CPU share, the frames of the loop
+/// and those of them drawn, the mean frame time, the managed bytes the loop thread allocated per
+/// frame (split into the engine's frames, that is the game's own code, and the rest of the window
+/// loop), and the peak memory (and, at the end, the bytes the managed heap holds).
 /// </summary>
-internal sealed class RunMeter(string label)
+public sealed class RunMeter(string label)
 {
     private double? _firstFrameMs;
     private long _startTicks;

@@ -3,7 +3,7 @@ using Match3.Desktop.Window;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Match3.Desktop.Tests.Drawing;
+namespace Match3.Desktop.Tests.Drawing.Fast;
 
 /// <summary>
 /// The window's backdrop. A frame is cleared only when something could show through: an opaque
@@ -61,16 +61,16 @@ public sealed class BackdropWindowTests(WindowFixture fixture) : WindowTest(fixt
         {
             if (width != Platform.Screen.width || height != Platform.Screen.height)
                 Resize(width, height);
-            int redraws = backend.renderer.backdrop.redraws;
+            int redraws = fastDrawer.backdrop.redraws;
             Picture copied = Capture();
             // The backdrop is painted for the window the game opens in: there it needs no target.
             bool ownSize = (width, height) == (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
-            Assert.Equal(ownSize, backend.renderer.backdrop.copiesPicture);
-            Assert.True(ownSize || backend.renderer.backdrop.redraws > redraws,
+            Assert.Equal(ownSize, fastDrawer.backdrop.copiesPicture);
+            Assert.True(ownSize || fastDrawer.backdrop.redraws > redraws,
                 $"The backdrop's target was not drawn again for a window of {width} x {height}.");
             Assert.False(backend.renderer.lastFrame.cleared);
 
-            backend.renderer.copyBackdrop = false;
+            fastDrawer.copyBackdrop = false;
             Picture drawn;
             try
             {
@@ -78,7 +78,7 @@ public sealed class BackdropWindowTests(WindowFixture fixture) : WindowTest(fixt
             }
             finally
             {
-                backend.renderer.copyBackdrop = true;
+                fastDrawer.copyBackdrop = true;
             }
             // Where the backdrop alone shows: the bottom corners, and the margin beside the board.
             foreach (Rectangle area in new[] { new Rectangle(0, height - 40, 40, 40), new Rectangle(width - 40, height - 40, 40, 40), new Rectangle(0, height * 0.3f, 30, height * 0.4f) })
