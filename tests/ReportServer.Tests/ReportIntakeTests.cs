@@ -111,7 +111,8 @@ public class ReportIntakeTests
     {
         using var database = new Backend(backend);
         await using ReportServerHost server = database.StartServer();
-        using HttpClient client = server.Client();
+        // A pool of connections as a real client keeps one, well within what one client may hold.
+        using HttpClient client = server.Client(maxConnections: 32);
 
         HttpResponseMessage[] responses = await Task.WhenAll(Enumerable.Range(0, 300).Select(i =>
             SampleReports.PostAsync(client, SampleReports.Report("device-" + (i % 7), adId: "ad-" + i).ToJsonString(), server.accessToken)));

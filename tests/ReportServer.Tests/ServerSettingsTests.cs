@@ -6,7 +6,7 @@ namespace Match3.ReportServer.Tests;
 public class ServerSettingsTests
 {
     private const string OwnToken = "own-token-of-the-operator";
-    private const string OwnPassword = "own-password";
+    private const string OwnPassword = "own-password-of-the-operator";
 
     [Theory]
     [InlineData("http://127.0.0.1:8650", false, true)]

@@ -50,6 +50,10 @@ public sealed class ReportServerHost : IAsyncDisposable, IDisposable
 
     public HttpClient Client() => new() { BaseAddress = new Uri(url + "/") };
 
+    /// <summary>A client that opens at most <paramref name="maxConnections"/> connections to the server.</summary>
+    public HttpClient Client(int maxConnections) =>
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = maxConnections }) { BaseAddress = new Uri(url + "/") };
+
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();
