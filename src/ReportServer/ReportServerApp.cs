@@ -1,3 +1,4 @@
+using System.Net;
 using System.Threading.RateLimiting;
 using Match3.ReportServer.Endpoints;
 using Match3.ReportServer.Logging;
@@ -104,8 +105,10 @@ public static class ReportServerApp
     private static void ConfigureRates(RateLimiterOptions limiter, ServerSettings settings)
     {
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        limiter.AddPolicy(ReportEndpoints.RatePolicy, context => Bucket(ClientAddress.Of(context), settings.ClientRequestsPerSecond, settings.ClientRequestBurst));
-        limiter.AddPolicy(OperatorEndpoints.RatePolicy, context => Bucket(ClientAddress.Of(context), settings.OperatorRequestsPerSecond, settings.OperatorRequestBurst));
+        Func<IPAddress, TokenBucketRateLimiterOptions> game = Bucket(settings.ClientRequestsPerSecond, settings.ClientRequestBurst);
+        Func<IPAddress, TokenBucketRateLimiterOptions> operators = Bucket(settings.OperatorRequestsPerSecond, settings.OperatorRequestBurst);
+        limiter.AddPolicy(ReportEndpoints.RatePolicy, context => RateLimitPartition.GetTokenBucketLimiter(ClientAddress.KeyOf(context), game));
+        limiter.AddPolicy(OperatorEndpoints.RatePolicy, context => RateLimitPartition.GetTokenBucketLimiter(ClientAddress.KeyOf(context), operators));
         limiter.OnRejected = async (rejected, cancel) =>
         {
             HttpContext context = rejected.HttpContext;
@@ -115,15 +118,19 @@ public static class ReportServerApp
         };
     }
 
-    private static RateLimitPartition<string> Bucket(string client, int perSecond, int burst) =>
-        RateLimitPartition.GetTokenBucketLimiter(client, _ => new TokenBucketRateLimiterOptions
+    // One options object and one factory per family: a request then allocates nothing to find its bucket.
+    private static Func<IPAddress, TokenBucketRateLimiterOptions> Bucket(int perSecond, int burst)
+    {
+        var options = new TokenBucketRateLimiterOptions
         {
             TokenLimit = burst,
             TokensPerPeriod = perSecond,
             ReplenishmentPeriod = TimeSpan.FromSeconds(1),
             QueueLimit = 0,
             AutoReplenishment = true,
-        });
+        };
+        return _ => options;
+    }
 
     private static Action<string> WriterFor(ServerSettings settings)
     {

@@ -51,7 +51,7 @@ public static class ReportEndpoints
             StoreOutcome outcome;
             try
             {
-                outcome = await committer.AddAsync(report with { idempotencyKey = key });
+                outcome = await committer.AddAsync(key is null ? report : report with { idempotencyKey = key });
             }
             catch (Exception ex) when (ex is not OperationCanceledException)
             {

@@ -10,18 +10,29 @@ namespace Match3.ReportServer.Protection;
 /// </summary>
 public static class ClientAddress
 {
-    public static string Of(HttpContext context) => Of(context.Connection.RemoteIpAddress);
-
-    public static string Of(IPAddress? address)
+    /// <summary>The client as a key of its limits; for IPv4 the connection's own address, so a request allocates nothing for it.</summary>
+    public static IPAddress KeyOf(IPAddress? address)
     {
         if (address is null)
-            return "unknown";
+            return IPAddress.None;
         if (address.IsIPv4MappedToIPv6)
-            address = address.MapToIPv4();
+            return address.MapToIPv4();
         if (address.AddressFamily != AddressFamily.InterNetworkV6 || IPAddress.IsLoopback(address))
-            return address.ToString();
-        byte[] bytes = address.GetAddressBytes();
-        Array.Clear(bytes, 8, 8);
-        return new IPAddress(bytes) + "/64";
+            return address;
+        Span<byte> bytes = stackalloc byte[16];
+        address.TryWriteBytes(bytes, out _);
+        bytes[8..].Clear();
+        return new IPAddress(bytes);
     }
+
+    public static IPAddress KeyOf(HttpContext context) => KeyOf(context.Connection.RemoteIpAddress);
+
+    /// <summary>The client as the log names it.</summary>
+    public static string Of(IPAddress? address)
+    {
+        IPAddress key = KeyOf(address);
+        return key.AddressFamily == AddressFamily.InterNetworkV6 && !IPAddress.IsLoopback(key) ? key + "/64" : key.ToString();
+    }
+
+    public static string Of(HttpContext context) => Of(context.Connection.RemoteIpAddress);
 }

@@ -11,7 +11,7 @@ namespace Match3.ReportServer.Protection;
 /// </summary>
 public sealed class ConnectionGate(int perClient, ILogger logger)
 {
-    private readonly Dictionary<string, int> _open = [];
+    private readonly Dictionary<IPAddress, int> _open = [];
 
     /// <summary>Connections open now, of all clients.</summary>
     public int open
@@ -25,10 +25,11 @@ public sealed class ConnectionGate(int perClient, ILogger logger)
 
     public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
-        string client = ClientAddress.Of((connection.RemoteEndPoint as IPEndPoint)?.Address);
+        IPAddress? address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
+        IPAddress client = ClientAddress.KeyOf(address);
         if (!TryEnter(client))
         {
-            logger.LogWarning("Closed a new connection from {Client}: it holds {Limit} already.", client, perClient);
+            logger.LogWarning("Closed a new connection from {Client}: it holds {Limit} already.", ClientAddress.Of(address), perClient);
             connection.Abort(new ConnectionAbortedException("The client holds too many connections."));
             return;
         }
@@ -42,7 +43,7 @@ public sealed class ConnectionGate(int perClient, ILogger logger)
         }
     };
 
-    private bool TryEnter(string client)
+    private bool TryEnter(IPAddress client)
     {
         lock (_open)
         {
@@ -54,7 +55,7 @@ public sealed class ConnectionGate(int perClient, ILogger logger)
         }
     }
 
-    private void Leave(string client)
+    private void Leave(IPAddress client)
     {
         lock (_open)
         {
