@@ -104,7 +104,7 @@ public class ReportIntakeTests
         Assert.Empty(await server.store.LatestReportsAsync(10));
         string line = Assert.Single(server.log.Containing("Refused POST"));
         Assert.Contains($"from 127.0.0.1: {(int)status} {message}", line);
-        Assert.DoesNotContain(server.log.lines, l => l.Contains("   at ", StringComparison.Ordinal) || l.Length > 400);
+        Assert.DoesNotContain(server.log.lines, l => l.Contains("   at ", StringComparison.Ordinal) || l.Length > 400 || l.StartsWith("fail:", StringComparison.Ordinal));
     }
 
     [SkippableTheory]

@@ -13,9 +13,10 @@ public static class BodyReader
     public static async Task<BodyRead> ReadAsync(HttpRequest request, int limit, TimeSpan time, CancellationToken aborted)
     {
         if (request.ContentLength > limit)
-            return TooLarge(limit);
+            return TooLarge(request, limit);
         PipeReader reader = request.BodyReader;
         CancellationTokenSource? timer = null;
+        CancellationTokenRegistration timeUp = default;
         try
         {
             while (true)
@@ -23,14 +24,24 @@ public static class BodyReader
                 // A small body is usually there with the headers: no timer is needed for it.
                 if (!reader.TryRead(out ReadResult read))
                 {
-                    timer ??= StartTimer(time, aborted);
-                    read = await reader.ReadAsync(timer.Token);
+                    if (timer is null)
+                    {
+                        timer = new CancellationTokenSource(time);
+                        // Cancelling the pending read, not the read's token, leaves the body in a state Kestrel can still finish.
+                        timeUp = timer.Token.Register(reader.CancelPendingRead);
+                    }
+                    read = await reader.ReadAsync(aborted);
                 }
                 ReadOnlySequence<byte> buffer = read.Buffer;
+                if (read.IsCanceled)
+                {
+                    reader.AdvanceTo(buffer.Start, buffer.End);
+                    return TooSlow(request, time);
+                }
                 if (buffer.Length > limit)
                 {
                     reader.AdvanceTo(buffer.End);
-                    return TooLarge(limit);
+                    return TooLarge(request, limit);
                 }
                 if (read.IsCompleted)
                 {
@@ -41,10 +52,6 @@ public static class BodyReader
                 reader.AdvanceTo(buffer.Start, buffer.End);
             }
         }
-        catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
-        {
-            return new BodyRead(null, StatusCodes.Status408RequestTimeout, $"The body did not arrive within {time.TotalSeconds:0.#} s.");
-        }
         catch (BadHttpRequestException ex)
         {
             // Kestrel's own limits: too slow a body, a broken chunk, a body cut short.
@@ -52,17 +59,21 @@ public static class BodyReader
         }
         finally
         {
+            await timeUp.DisposeAsync();
             timer?.Dispose();
         }
     }
 
-    private static CancellationTokenSource StartTimer(TimeSpan time, CancellationToken aborted)
+    private static BodyRead TooSlow(HttpRequest request, TimeSpan time)
     {
-        var timer = CancellationTokenSource.CreateLinkedTokenSource(aborted);
-        timer.CancelAfter(time);
-        return timer;
+        // The rest of the body is not waited for: the connection ends with the answer.
+        request.HttpContext.Response.Headers.Connection = "close";
+        return new BodyRead(null, StatusCodes.Status408RequestTimeout, $"The body did not arrive within {time.TotalSeconds:0.#} s.");
     }
 
-    private static BodyRead TooLarge(int limit) =>
-        new(null, StatusCodes.Status413PayloadTooLarge, $"The body is larger than {limit} bytes.");
+    private static BodyRead TooLarge(HttpRequest request, int limit)
+    {
+        request.HttpContext.Response.Headers.Connection = "close";
+        return new BodyRead(null, StatusCodes.Status413PayloadTooLarge, $"The body is larger than {limit} bytes.");
+    }
 }
