@@ -44,6 +44,9 @@ public static class ReportServerApp
         ILogger startLog = logs.CreateLogger("Match3.ReportServer.Start");
         if (connections < settings.MaxConnections)
             startLog.LogWarning("At most {Connections} connections instead of {Wanted}: the process may open {Descriptors} files.", connections, settings.MaxConnections, descriptors);
+        startLog.LogInformation(
+            "Limits: {Connections} connections, {PerClient} per client; {Rate} requests/s per client on the game's routes ({Burst} at once), {OperatorRate} on the operator's ({OperatorBurst}).",
+            connections, settings.MaxConnectionsPerClient, settings.ClientRequestsPerSecond, settings.ClientRequestBurst, settings.OperatorRequestsPerSecond, settings.OperatorRequestBurst);
         var gate = new ConnectionGate(settings.MaxConnectionsPerClient, logs.CreateLogger("Match3.ReportServer.Connections"));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
