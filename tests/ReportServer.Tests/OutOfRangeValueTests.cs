@@ -31,6 +31,7 @@ public class OutOfRangeValueTests
             Old("infinite", double.PositiveInfinity),
             Old("far-clock", 5, "9999-12-31", offsetMinutes: (long)(new DateTime(9999, 12, 31, 12, 0, 0) - _now.UtcDateTime).TotalMinutes),
             Old("far-arrival", 5, receivedMs: long.MaxValue / 2),
+            Old("far-arrival-and-clock", 5, "9999-12-31", offsetMinutes: 5_000_000, receivedMs: long.MaxValue / 2),
         ]);
         using HttpClient client = server.Client();
 
@@ -49,7 +50,8 @@ public class OutOfRangeValueTests
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
         using JsonDocument shown = JsonDocument.Parse(await page.Content.ReadAsStringAsync());
         Assert.All(shown.RootElement.GetProperty("devices").EnumerateArray(), d => Assert.True(float.IsFinite(d.GetProperty("monthTotal").GetSingle())));
-        Assert.Equal(7, shown.RootElement.GetProperty("latest").GetArrayLength());
+        Assert.Equal(8, shown.RootElement.GetProperty("latest").GetArrayLength());
+        Assert.Contains(shown.RootElement.GetProperty("perDay").EnumerateArray(), d => d.GetProperty("day").GetString() == "9999-12-31");
     }
 
     [SkippableTheory]

@@ -40,10 +40,11 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
         await transaction.CommitAsync(cancel);
     }
 
-    /// <summary>A report whose skew is past the bound counts under its arrival day (UTC).</summary>
+    /// <summary>A report whose skew is past the bound counts under its arrival day (UTC); an arrival outside the calendar (a damaged row) under its device's.</summary>
     protected override string ReportsPerDaySql =>
         "SELECT day, COUNT(*), SUM(skewed) FROM (" +
-        "SELECT CASE WHEN abs(offset_minutes) > @skew THEN to_char(to_timestamp(received_ms / 1000.0) AT TIME ZONE 'UTC', 'YYYY-MM-DD') ELSE local_day END AS day, " +
+        "SELECT CASE WHEN abs(offset_minutes) > @skew AND received_ms BETWEEN 0 AND 253402300799999 " +
+        "THEN to_char(to_timestamp(received_ms / 1000.0) AT TIME ZONE 'UTC', 'YYYY-MM-DD') ELSE local_day END AS day, " +
         "CASE WHEN abs(offset_minutes) > @skew THEN 1 ELSE 0 END AS skewed FROM reports) AS days " +
         "GROUP BY day ORDER BY day DESC LIMIT @limit";
 
