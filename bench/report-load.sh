@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Load and fault test of the report server, each from a process of its own against the server
 # as a process of its own, on loopback only:
-#   load   reports/s and latency percentiles of acknowledged reports, SQLite and PostgreSQL;
+#   load   reports/s and latency percentiles of acknowledged reports, SQLite and PostgreSQL,
+#          without and then with an Idempotency-Key on every report;
 #   fault  SIGKILL to the server in the middle of the load, a restart, and a count of the
 #          acknowledged reports found in the database.
 # PostgreSQL runs in a throwaway cluster with its shipped durability settings (fsync and
@@ -40,6 +41,9 @@ fresh_database() {
 echo "load: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg) before the runs"
 echo "== load, SQLite";     run --backend sqlite
 [ -n "${MATCH3_TEST_POSTGRES:-}" ] && { echo "== load, PostgreSQL"; run --backend postgres --postgres "$(fresh_database load)"; }
+# Reports sent again by a client that kept them carry an Idempotency-Key: the same load with one on each.
+echo "== load with keys, SQLite";     run --backend sqlite --idempotency-keys
+[ -n "${MATCH3_TEST_POSTGRES:-}" ] && { echo "== load with keys, PostgreSQL"; run --backend postgres --postgres "$(fresh_database keyed)" --idempotency-keys; }
 half=$(( (seconds + 1) / 2 ))
 echo "== fault, SQLite";    run --backend sqlite --kill-after "$half"
 [ -n "${MATCH3_TEST_POSTGRES:-}" ] && { echo "== fault, PostgreSQL"; run --backend postgres --postgres "$(fresh_database fault)" --kill-after "$half"; }

@@ -2,9 +2,11 @@ namespace Match3.ReportLoad;
 
 /// <summary>
 /// The command line: what to load, for how long, whether to kill the server on the way, and on
-/// which processors the server runs (--server-cpus, a taskset list such as 0-7; all by default).
+/// which processors the server runs (--server-cpus, a taskset list such as 0-7; all by default),
+/// and whether every report carries an Idempotency-Key (--idempotency-keys), as a client's resent
+/// ones do.
 /// </summary>
-internal sealed record LoadOptions(string serverDll, string backend, string? postgres, int seconds, int concurrency, double killAfter, string dataFolder, bool ownsDataFolder, string serverCpus)
+internal sealed record LoadOptions(string serverDll, string backend, string? postgres, int seconds, int concurrency, double killAfter, string dataFolder, bool ownsDataFolder, string serverCpus, bool idempotencyKeys)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -29,6 +31,7 @@ internal sealed record LoadOptions(string serverDll, string backend, string? pos
             double.Parse(Value("kill-after", "0"), System.Globalization.CultureInfo.InvariantCulture),
             Value("data", "") is { Length: > 0 } data ? data : Directory.CreateTempSubdirectory("match3-load-").FullName,
             Value("data", "").Length == 0,
-            Value("server-cpus", ""));
+            Value("server-cpus", ""),
+            args.Contains("--idempotency-keys"));
     }
 }

@@ -7,9 +7,10 @@ namespace Match3.ReportLoad;
 
 /// <summary>
 /// Posts reports from many concurrent connections until the time is up (or the server is gone),
-/// and keeps the latency of each acknowledged report and its adId.
+/// and keeps the latency of each acknowledged report and its adId. With keys, each report carries
+/// its adId as its Idempotency-Key.
 /// </summary>
-internal sealed class LoadRun(string url, int concurrency)
+internal sealed class LoadRun(string url, int concurrency, bool keys = false)
 {
     private const string Token = Match3.ReportServer.Settings.ServerSettings.DevelopmentAccessToken;
 
@@ -41,6 +42,8 @@ internal sealed class LoadRun(string url, int concurrency)
                 "\"adType\":\"instenctive_ad\",\"phoneBrand\":\"Load\",\"phoneType\":\"load\",\"ip\":\"127.0.0.1\",\"startTime\":\"" + start + "\"}";
             using var request = new HttpRequestMessage(HttpMethod.Post, "jeecg-boot/ad/zhAd/add") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
             request.Headers.TryAddWithoutValidation("X-Access-Token", Token);
+            if (keys)
+                request.Headers.TryAddWithoutValidation("Idempotency-Key", adId);
             long begin = Stopwatch.GetTimestamp();
             try
             {

@@ -22,12 +22,12 @@ static async Task<int> RunAsync(LoadOptions options)
     using var server = new ServerProcess(options);
     await server.StartAsync();
     string cores = options.serverCpus.Length > 0 ? $"server on processors {options.serverCpus}, load on {Environment.ProcessorCount}" : $"{Environment.ProcessorCount} cores";
-    Console.WriteLine($"backend {options.backend}, {options.concurrency} connections, {cores}");
+    Console.WriteLine($"backend {options.backend}, {options.concurrency} connections, {cores}{(options.idempotencyKeys ? ", every report with an Idempotency-Key" : "")}");
 
     // Warm-up: connections open, code jitted, caches filled.
-    await new LoadRun(server.url, options.concurrency).RunAsync(TimeSpan.FromSeconds(2), CancellationToken.None, measure: false);
+    await new LoadRun(server.url, options.concurrency, options.idempotencyKeys).RunAsync(TimeSpan.FromSeconds(2), CancellationToken.None, measure: false);
 
-    var load = new LoadRun(server.url, options.concurrency);
+    var load = new LoadRun(server.url, options.concurrency, options.idempotencyKeys);
     if (options.killAfter <= 0)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -36,6 +36,11 @@ internal sealed class ServerProcess : IDisposable
         start.ArgumentList.Add("--DataFolder=" + _options.dataFolder);
         if (_options.postgres is not null)
             start.ArgumentList.Add("--Postgres=" + _options.postgres);
+        // The load comes from one address but stands for many devices: that address may send as
+        // much as they would together. The limiter still runs, so its cost is measured.
+        start.ArgumentList.Add("--ClientRequestsPerSecond=100000000");
+        start.ArgumentList.Add("--ClientRequestBurst=100000000");
+        start.ArgumentList.Add("--MaxConnectionsPerClient=" + Math.Max(256, 2 * _options.concurrency));
         _process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
         _process.OutputDataReceived += (_, _) => { };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };

@@ -24,8 +24,13 @@ public sealed class DeviceStatistics(IReportStore store, TimeProvider clock)
             deviceNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
             deviceNow.ToString("yyyy-MM", CultureInfo.InvariantCulture),
             cancel);
-        return new DeviceFigures(deviceId, day, month, (float)Math.Round(ecpm, 2), last.phoneType);
+        return new DeviceFigures(deviceId, day, month, TotalOf(ecpm), last.phoneType);
     }
+
+    // The sums leave out values out of range, so this only guards the answer itself: a figure that
+    // is no finite float would end the JSON writer's work with an exception.
+    private static float TotalOf(double ecpm) =>
+        double.IsFinite(ecpm) && ecpm >= 0 ? (float)Math.Round(Math.Min(ecpm, float.MaxValue), 2) : 0;
 
     private DateTime DeviceNow(long offsetMinutes)
     {

@@ -43,8 +43,66 @@ public sealed class ServerSettings
     /// <summary>A longer report value is refused with 400.</summary>
     public int MaxValueLength { get; set; } = 256;
 
+    /// <summary>The largest eCPM a report may carry; a larger one, a negative one or one that is no number is refused with 400.</summary>
+    public decimal MaxEcpm { get; set; } = 100_000;
+
+    /// <summary>
+    /// A report whose device time lies further than this from its arrival comes from a wrong
+    /// clock: it still counts for its device by the device's calendar, but the operator's
+    /// per-day figures count it under its arrival day (UTC) and as skewed.
+    /// </summary>
+    public int MaxClockSkewHours { get; set; } = 48;
+
+    /// <summary>Connections all clients together may hold; past it Kestrel closes new ones at once. Lowered to fit the process's file-descriptor limit.</summary>
+    public int MaxConnections { get; set; } = 10_000;
+
+    /// <summary>Connections one client address (an IPv6 /64) may hold; past it its new ones are closed at once.</summary>
+    public int MaxConnectionsPerClient { get; set; } = 256;
+
+    /// <summary>A connection that sends no request for this long is closed.</summary>
+    public int IdleConnectionSeconds { get; set; } = 30;
+
+    /// <summary>A request whose headers take longer than this to arrive is dropped.</summary>
+    public int RequestHeadersSeconds { get; set; } = 10;
+
+    /// <summary>A report body that takes longer than this to arrive is refused with 408.</summary>
+    public int RequestBodySeconds { get; set; } = 10;
+
+    /// <summary>Requests one client address may make per second on the game's routes, in the long run; more get 429.</summary>
+    public int ClientRequestsPerSecond { get; set; } = 100;
+
+    /// <summary>Requests one client address may make at once on the game's routes before the per-second rate applies.</summary>
+    public int ClientRequestBurst { get; set; } = 400;
+
+    /// <summary>Requests one client address may make per second on the operator's page and figures; more get 429.</summary>
+    public int OperatorRequestsPerSecond { get; set; } = 10;
+
+    /// <summary>Requests one client address may make at once on the operator's routes.</summary>
+    public int OperatorRequestBurst { get; set; } = 40;
+
+    /// <summary>Wrong operator passwords from one address, within a quarter of an hour, before that address must wait.</summary>
+    public int LoginFailuresBeforeLockout { get; set; } = 5;
+
+    /// <summary>The first wait after too many wrong passwords; each further lockout of the address doubles it.</summary>
+    public int LoginLockoutSeconds { get; set; } = 60;
+
+    /// <summary>The longest wait a lockout can grow to.</summary>
+    public int LoginLockoutMaxSeconds { get; set; } = 3600;
+
+    /// <summary>Log lines of one kind from one client per window; the rest are counted in one summary line at the window's end.</summary>
+    public int LogLinesPerClient { get; set; } = 5;
+
+    /// <summary>Log lines of all kinds and clients per window, past which only summaries are written.</summary>
+    public int LogLinesPerWindow { get; set; } = 200;
+
+    /// <summary>The window of the log's rate limit.</summary>
+    public int LogWindowSeconds { get; set; } = 60;
+
     /// <summary>The server's clock; tests set their own.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Receives a copy of every line the server logs; tests read the log from it.</summary>
+    public Action<string>? LogCopy { get; set; }
 
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(Postgres);
 

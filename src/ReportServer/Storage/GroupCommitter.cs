@@ -7,13 +7,18 @@ namespace Match3.ReportServer.Storage;
 /// Gathers the reports of concurrent requests and stores them together: while one batch
 /// commits, the next fills up, so one disk sync acknowledges many reports. A request's task
 /// completes only when its report's batch has committed, and fails when that commit failed.
+/// A batch the database refuses for one report's values is split and committed again in halves,
+/// down to that report alone, so one bad report never costs the others theirs.
 /// </summary>
 public sealed class GroupCommitter : IAsyncDisposable
 {
     private const int MaxBatch = 1024;
 
+    /// <summary>Reports that may wait for a commit; past them a request is answered busy at once.</summary>
+    public const int MaxWaiting = 32 * MaxBatch;
+
     private readonly IReportStore _store;
-    private readonly Channel<Pending> _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(32 * MaxBatch)
+    private readonly Channel<Pending> _queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(MaxWaiting)
     {
         SingleReader = false,
         FullMode = BoundedChannelFullMode.Wait,
@@ -30,38 +35,49 @@ public sealed class GroupCommitter : IAsyncDisposable
         _writers = Task.WhenAll(Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoopAsync)));
     }
 
-    /// <summary>Completes once the report is durably stored.</summary>
-    public async Task AddAsync(StoredReport report, CancellationToken cancel)
+    /// <summary>Completes once the report is durably stored (or was before, or was refused); fails when its commit failed.</summary>
+    public Task<StoreOutcome> AddAsync(StoredReport report)
     {
-        var pending = new Pending(report, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-        await _queue.Writer.WriteAsync(pending, cancel);
-        await pending.stored.Task;
+        var pending = new Pending(report, new TaskCompletionSource<StoreOutcome>(TaskCreationOptions.RunContinuationsAsynchronously));
+        return _queue.Writer.TryWrite(pending) ? pending.done.Task : Task.FromResult(StoreOutcome.Busy);
     }
 
     private async Task WriteLoopAsync()
     {
         var batch = new List<Pending>(MaxBatch);
-        var reports = new List<StoredReport>(MaxBatch);
         while (await _queue.Reader.WaitToReadAsync())
         {
             batch.Clear();
-            reports.Clear();
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out Pending? pending))
-            {
                 batch.Add(pending);
-                reports.Add(pending.report);
-            }
-            try
+            if (batch.Count > 0)
+                await CommitAsync(batch);
+        }
+    }
+
+    private async Task CommitAsync(List<Pending> batch)
+    {
+        try
+        {
+            bool[] stored = await _store.WriteBatchAsync(batch.ConvertAll(p => p.report));
+            for (int i = 0; i < batch.Count; i++)
+                batch[i].done.TrySetResult(stored[i] ? StoreOutcome.Stored : StoreOutcome.AlreadyStored);
+        }
+        catch (Exception ex) when (_store.IsRefusal(ex))
+        {
+            if (batch.Count == 1)
             {
-                await _store.WriteBatchAsync(reports);
-                foreach (Pending pending in batch)
-                    pending.stored.TrySetResult();
+                batch[0].done.TrySetResult(StoreOutcome.Refused);
+                return;
             }
-            catch (Exception ex)
-            {
-                foreach (Pending pending in batch)
-                    pending.stored.TrySetException(ex);
-            }
+            int half = batch.Count / 2;
+            await CommitAsync(batch.GetRange(0, half));
+            await CommitAsync(batch.GetRange(half, batch.Count - half));
+        }
+        catch (Exception ex)
+        {
+            foreach (Pending pending in batch)
+                pending.done.TrySetException(ex);
         }
     }
 
@@ -71,5 +87,5 @@ public sealed class GroupCommitter : IAsyncDisposable
         await _writers;
     }
 
-    private sealed record Pending(StoredReport report, TaskCompletionSource stored);
+    private sealed record Pending(StoredReport report, TaskCompletionSource<StoreOutcome> done);
 }

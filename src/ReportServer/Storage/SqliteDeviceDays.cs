@@ -17,12 +17,14 @@ internal static class SqliteDeviceDays
 
     /// <summary>
     /// Fills the figures of a file whose reports were stored before it had them. A bare column
-    /// beside MAX(id) comes from the row holding that maximum: the last stored of the day.
+    /// beside MAX(id) comes from the row holding that maximum: the last stored of the day. An
+    /// eCPM out of range (which an older server let in) is left out.
     /// </summary>
     public const string Backfill =
         "INSERT INTO device_days (device_id, local_day, local_month, videos, ecpm_total, last_received_ms, last_offset_minutes, last_phone_type) " +
         "SELECT device_id, local_day, local_month, videos, ecpm_total, received_ms, offset_minutes, phone_type FROM (" +
-        "SELECT device_id, local_day, local_month, COUNT(*) AS videos, SUM(ecpm_value) AS ecpm_total, MAX(id), received_ms, offset_minutes, phone_type " +
+        "SELECT device_id, local_day, local_month, COUNT(*) AS videos, SUM(CASE WHEN ecpm_value >= 0 AND ecpm_value <= @max THEN ecpm_value ELSE 0 END) AS ecpm_total, " +
+        "MAX(id), received_ms, offset_minutes, phone_type " +
         "FROM reports GROUP BY device_id, local_day) " +
         "WHERE NOT EXISTS (SELECT 1 FROM device_days)";
 
@@ -36,12 +38,11 @@ internal static class SqliteDeviceDays
     public const string LatestOfDevice =
         "SELECT last_offset_minutes, last_phone_type, last_received_ms FROM device_days WHERE device_id = @device ORDER BY local_day DESC LIMIT 1";
 
+    /// <summary>A day's total that cannot come from its videos (an older server took any eCPM) is left out, so no sum overflows.</summary>
     public const string CountOfDevice =
-        "SELECT COALESCE(SUM(CASE WHEN local_day = @day THEN videos ELSE 0 END), 0), COALESCE(SUM(videos), 0), COALESCE(SUM(ecpm_total), 0) " +
+        "SELECT COALESCE(SUM(CASE WHEN local_day = @day THEN videos ELSE 0 END), 0), COALESCE(SUM(videos), 0), " +
+        "COALESCE(SUM(CASE WHEN ecpm_total >= 0 AND ecpm_total <= videos * @max THEN ecpm_total ELSE 0 END), 0) " +
         "FROM device_days WHERE device_id = @device AND local_month = @month";
-
-    public const string ReportsPerDay =
-        "SELECT local_day, SUM(videos) FROM device_days GROUP BY local_day ORDER BY local_day DESC LIMIT @limit";
 
     public const string RecentDevices =
         "SELECT device_id FROM device_days GROUP BY device_id ORDER BY MAX(last_received_ms) DESC LIMIT @limit";

@@ -22,7 +22,7 @@ public sealed class SqliteReportStore : SqlReportStore
     private readonly SemaphoreSlim _writeLock = new(1, 1);
     private Writer? _writer;
 
-    public SqliteReportStore(string dataFolder)
+    public SqliteReportStore(string dataFolder, StoreLimits? limits = null) : base(limits)
     {
         Directory.CreateDirectory(dataFolder);
         path = Path.Combine(dataFolder, "reports.db");
@@ -44,14 +44,36 @@ public sealed class SqliteReportStore : SqlReportStore
 
     public override async Task InitializeAsync(CancellationToken cancel = default)
     {
-        await using DbConnection connection = await OpenAsync(cancel);
-        await using DbCommand command = connection.CreateCommand();
-        // The figures table replaces the indexes by device an older file may have, which hold no
+        await using var connection = (SqliteConnection)await OpenAsync(cancel);
+        await Execute(connection, null, "PRAGMA journal_mode = WAL", cancel);
+        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
+        await Execute(connection, transaction, $"CREATE TABLE IF NOT EXISTS reports (id INTEGER PRIMARY KEY AUTOINCREMENT, {ColumnDefinitions})", cancel);
+        await using (SqliteCommand probe = connection.CreateCommand())
+        {
+            probe.Transaction = transaction;
+            probe.CommandText = $"SELECT COUNT(*) FROM pragma_table_info('reports') WHERE name = '{KeyColumn}'";
+            // A file from before idempotency keys: its reports had none.
+            if (Convert.ToInt64(await probe.ExecuteScalarAsync(cancel)) == 0)
+                await Execute(connection, transaction, $"ALTER TABLE reports ADD COLUMN {KeyColumn} TEXT", cancel);
+        }
+        // The figures tables replace the indexes by device an older file may have, which hold no
         // data of their own and would cost every batch their pages.
-        command.CommandText = "PRAGMA journal_mode = WAL; BEGIN IMMEDIATE; " +
-            $"CREATE TABLE IF NOT EXISTS reports (id INTEGER PRIMARY KEY AUTOINCREMENT, {ColumnDefinitions}); " +
+        await Execute(connection, transaction,
+            KeyIndex + "; " +
             SqliteDeviceDays.Create + "; " + SqliteDeviceDays.Backfill + "; " +
-            "DROP INDEX IF EXISTS reports_device_day; DROP INDEX IF EXISTS reports_received; COMMIT;";
+            SqliteOperatorDays.Create + "; " + SqliteOperatorDays.Backfill + "; " +
+            "DROP INDEX IF EXISTS reports_device_day; DROP INDEX IF EXISTS reports_received",
+            cancel);
+        await transaction.CommitAsync(cancel);
+    }
+
+    private async Task Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql, CancellationToken cancel)
+    {
+        await using SqliteCommand command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("@max", limits.maxEcpm);
+        command.Parameters.AddWithValue("@skew", limits.maxClockSkewMinutes);
         await command.ExecuteNonQueryAsync(cancel);
     }
 
@@ -59,22 +81,39 @@ public sealed class SqliteReportStore : SqlReportStore
 
     protected override string CountOfDeviceSql => SqliteDeviceDays.CountOfDevice;
 
-    protected override string ReportsPerDaySql => SqliteDeviceDays.ReportsPerDay;
+    protected override string ReportsPerDaySql => SqliteOperatorDays.ReportsPerDay;
 
     protected override string RecentDevicesSql => SqliteDeviceDays.RecentDevices;
 
-    public override async Task WriteBatchAsync(IReadOnlyList<StoredReport> reports, CancellationToken cancel = default)
+    /// <summary>A constraint, a value of the wrong type, too large or out of range: the report's own values.</summary>
+    public override bool IsRefusal(Exception failure) =>
+        failure is SqliteException { SqliteErrorCode: var code }
+        && (code & 0xFF) is raw.SQLITE_CONSTRAINT or raw.SQLITE_MISMATCH or raw.SQLITE_TOOBIG or raw.SQLITE_RANGE;
+
+    public override async Task<bool[]> WriteBatchAsync(IReadOnlyList<StoredReport> reports, CancellationToken cancel = default)
     {
-        // One writer connection with its insert prepared once, bound through SQLite's own calls:
-        // the batch then costs little more than its rows and one sync.
+        // One writer connection with its statements prepared once, bound through SQLite's own
+        // calls: the batch then costs little more than its rows and one sync.
         await _writeLock.WaitAsync(cancel);
         try
         {
             _writer ??= await OpenWriterAsync(cancel);
+            bool[] stored = new bool[reports.Count];
+            var days = new Dictionary<string, (long reports, long skewed)>();
             using SqliteTransaction transaction = _writer.connection.BeginTransaction();
-            foreach (StoredReport report in reports)
-                _writer.Insert(report);
+            for (int i = 0; i < reports.Count; i++)
+            {
+                StoredReport report = reports[i];
+                stored[i] = _writer.Insert(report);
+                if (!stored[i])
+                    continue;
+                days.TryGetValue(report.operatorDay, out var day);
+                days[report.operatorDay] = (day.reports + 1, day.skewed + (report.clockSkewed ? 1 : 0));
+            }
+            foreach (var (day, counts) in days)
+                _writer.CountDay(day, counts.reports, counts.skewed);
             transaction.Commit();
+            return stored;
         }
         catch
         {
@@ -92,11 +131,12 @@ public sealed class SqliteReportStore : SqlReportStore
     private async Task<Writer> OpenWriterAsync(CancellationToken cancel)
     {
         var connection = (SqliteConnection)await OpenAsync(cancel);
-        string[] columns = [.. ValueColumns, .. DerivedColumns];
-        string sql = $"INSERT INTO reports ({AllColumns}) VALUES ({string.Join(", ", columns.Select(_ => "?"))})";
+        string[] columns = [.. ValueColumns, .. DerivedColumns, KeyColumn];
+        string sql = $"INSERT INTO reports ({string.Join(", ", columns)}) VALUES ({string.Join(", ", columns.Select(_ => "?"))}) {KeyConflict}";
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, sql, out sqlite3_stmt insert));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteDeviceDays.Count, out sqlite3_stmt count));
-        return new Writer(connection, insert, count);
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteOperatorDays.Count, out sqlite3_stmt countDay));
+        return new Writer(connection, insert, count, countDay);
     }
 
     private static void Check(SqliteConnection connection, int code)
@@ -113,9 +153,10 @@ public sealed class SqliteReportStore : SqlReportStore
         base.Dispose();
     }
 
-    private sealed record Writer(SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count) : IDisposable
+    private sealed record Writer(SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count, sqlite3_stmt countDay) : IDisposable
     {
-        public void Insert(StoredReport report)
+        /// <summary>Stores the report and counts it for its device; false, and nothing counted, when its device already stored its key.</summary>
+        public bool Insert(StoredReport report)
         {
             int column = 1;
             foreach (string value in report.values)
@@ -124,8 +165,11 @@ public sealed class SqliteReportStore : SqlReportStore
             Check(connection, raw.sqlite3_bind_text(insert, column++, report.localDay));
             Check(connection, raw.sqlite3_bind_text(insert, column++, report.localMonth));
             Check(connection, raw.sqlite3_bind_double(insert, column++, report.ecpmValue));
-            Check(connection, raw.sqlite3_bind_int64(insert, column, report.offsetMinutes));
+            Check(connection, raw.sqlite3_bind_int64(insert, column++, report.offsetMinutes));
+            Check(connection, report.idempotencyKey is null ? raw.sqlite3_bind_null(insert, column) : raw.sqlite3_bind_text(insert, column, report.idempotencyKey));
             Step(insert);
+            if (raw.sqlite3_changes(connection.Handle) == 0)
+                return false;
 
             Check(connection, raw.sqlite3_bind_text(count, 1, report.values[DeviceIdColumn]));
             Check(connection, raw.sqlite3_bind_text(count, 2, report.localDay));
@@ -135,6 +179,15 @@ public sealed class SqliteReportStore : SqlReportStore
             Check(connection, raw.sqlite3_bind_int64(count, 6, report.offsetMinutes));
             Check(connection, raw.sqlite3_bind_text(count, 7, report.values[PhoneTypeColumn]));
             Step(count);
+            return true;
+        }
+
+        public void CountDay(string day, long reports, long skewed)
+        {
+            Check(connection, raw.sqlite3_bind_text(countDay, 1, day));
+            Check(connection, raw.sqlite3_bind_int64(countDay, 2, reports));
+            Check(connection, raw.sqlite3_bind_int64(countDay, 3, skewed));
+            Step(countDay);
         }
 
         private void Step(sqlite3_stmt statement)
@@ -148,6 +201,7 @@ public sealed class SqliteReportStore : SqlReportStore
         {
             insert.Dispose();
             count.Dispose();
+            countDay.Dispose();
             connection.Dispose();
         }
     }

@@ -27,10 +27,14 @@ public class OperatorPageTests
     {
         await using ReportServerHost server = ReportServerHost.Start(s => s.OperatorPassword = "page-test-password");
         using HttpClient client = server.Client();
-        string today = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
-        await SampleReports.PostAsync(client, SampleReports.Report("page-device-a", "2024-03-01 10:00:00", "4.00", "<b>ad-1</b>").ToJsonString(), server.accessToken);
+        DateTime now = DateTime.UtcNow;
+        string today = now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        string yesterday = now.AddDays(-1).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        await SampleReports.PostAsync(client, SampleReports.Report("page-device-a", yesterday, "4.00", "<b>ad-1</b>").ToJsonString(), server.accessToken);
         await SampleReports.PostAsync(client, SampleReports.Report("page-device-a", today, "3.00", "ad-2").ToJsonString(), server.accessToken);
         await SampleReports.PostAsync(client, SampleReports.Report("page-device-b", today, "2.50", "ad-3").ToJsonString(), server.accessToken);
+        // A clock far in the future: the report counts under its arrival day, as skewed.
+        await SampleReports.PostAsync(client, SampleReports.Report("page-device-c", "9999-12-31 10:00:00", "1.00", "ad-4").ToJsonString(), server.accessToken);
         using IPlaywright playwright = await Playwright.CreateAsync();
         await using IBrowser browser = await LaunchAsync(playwright);
         await using IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions
@@ -47,19 +51,19 @@ public class OperatorPageTests
 
         IResponse? response = await page.GotoAsync(server.url + "/operator");
         // Waiting by selector: the page's own policy forbids the evaluated strings a wait for a function would use.
-        await page.Locator("#latest tbody tr").Nth(2).WaitForAsync();
+        await page.Locator("#latest tbody tr").Nth(3).WaitForAsync();
         await page.Locator("#chart[data-bars]").WaitForAsync();
 
         Assert.Equal(200, response!.Status);
-        Assert.Equal(3, await page.Locator("#latest tbody tr").CountAsync());
+        Assert.Equal(4, await page.Locator("#latest tbody tr").CountAsync());
         string devices = await page.InnerTextAsync("#devices");
         Assert.Contains("page-device-a", devices);
         Assert.Contains("page-device-b", devices);
         string latest = await page.InnerTextAsync("#latest");
         Assert.Contains("<b>ad-1</b>", latest); // shown as text, not markup
         Assert.Equal(0, await page.Locator("#latest b").CountAsync());
-        string days = await page.InnerTextAsync("#days");
-        Assert.Contains("2024-03-01", days);
+        string[] days = (await page.InnerTextAsync("#days tbody")).Split('\n');
+        Assert.Equal([$"{now:yyyy-MM-dd}\t3\t1", $"{now.AddDays(-1):yyyy-MM-dd}\t1\t0"], days);
         Assert.Equal("2", await page.GetAttributeAsync("#chart", "data-bars"));
         int barPixels = await page.EvaluateAsync<int>(@"() => {
             const c = document.getElementById('chart');

@@ -6,7 +6,7 @@ namespace Match3.ReportServer.Tests.Settings;
 public class ServerSettingsTests
 {
     private const string OwnToken = "own-token-of-the-operator";
-    private const string OwnPassword = "own-password";
+    private const string OwnPassword = "own-password-of-the-operator";
 
     [Theory]
     [InlineData("http://127.0.0.1:8650", false, true)]
@@ -59,6 +59,52 @@ public class ServerSettingsTests
         Assert.Contains("0.0.0.0", refusal.Message);
         Assert.False(File.Exists(Path.Combine(folder, "reports.db")));
         Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:8650", 15, 16, "access token of 15 characters")]
+    [InlineData("http://0.0.0.0:8650", 16, 15, "operator password of 15 characters")]
+    [InlineData("http://192.0.2.10:8650", 1, 1, "access token of 1 characters")]
+    [InlineData("http://0.0.0.0:8650", 16, 16, null)]
+    [InlineData("http://127.0.0.1:8650", 1, 1, null)]
+    [InlineData("http://[::1]:8650", 3, 3, null)]
+    public void Off_loopback_a_token_or_password_shorter_than_16_characters_is_refused(string listen, int tokenLength, int passwordLength, string? refusal)
+    {
+        var settings = new ServerSettings { Listen = listen, AccessToken = new string('t', tokenLength), OperatorPassword = new string('p', passwordLength) };
+
+        Exception? refused = Record.Exception(() => ListenGuard.Check(settings));
+
+        if (refusal is null)
+        {
+            Assert.Null(refused);
+            return;
+        }
+        Assert.IsType<InvalidOperationException>(refused);
+        Assert.Contains(refusal, refused.Message);
+        Assert.Contains("at least 16", refused.Message);
+    }
+
+    [Theory]
+    [InlineData(nameof(ServerSettings.MaxConnections))]
+    [InlineData(nameof(ServerSettings.ClientRequestsPerSecond))]
+    [InlineData(nameof(ServerSettings.LogWindowSeconds))]
+    [InlineData(nameof(ServerSettings.MaxEcpm))]
+    public void A_limit_of_zero_is_refused_with_its_name(string setting)
+    {
+        ServerSettings settings = ServerSettings.From(["--" + setting + "=0"]);
+
+        var refused = Assert.Throws<InvalidOperationException>(() => ListenGuard.Check(settings));
+
+        Assert.StartsWith(setting + " is 0", refused.Message);
+    }
+
+    [Fact]
+    public void The_limits_come_from_the_command_line_like_any_setting()
+    {
+        ServerSettings settings = ServerSettings.From(["--MaxConnections=123", "--MaxEcpm=2500.5", "--LoginLockoutSeconds=9"]);
+
+        Assert.Equal((123, 2500.5m, 9), (settings.MaxConnections, settings.MaxEcpm, settings.LoginLockoutSeconds));
+        Assert.Equal(256, settings.MaxConnectionsPerClient);
     }
 
     [Fact]

@@ -36,6 +36,30 @@ public static class SampleReports
         return await client.SendAsync(request);
     }
 
+    /// <summary>Posts raw bytes, which need not be UTF-8, with an idempotency key or other headers as given.</summary>
+    public static async Task<HttpResponseMessage> PostBytesAsync(HttpClient client, byte[] body, string? token, params (string name, string value)[] headers)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "jeecg-boot/ad/zhAd/add") { Content = new ByteArrayContent(body) };
+        request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
+        if (token is not null)
+            request.Headers.TryAddWithoutValidation("X-Access-Token", token);
+        foreach ((string name, string value) in headers)
+            request.Headers.TryAddWithoutValidation(name, value);
+        return await client.SendAsync(request);
+    }
+
+    /// <summary>A report sent again with its idempotency key, as a client that keeps what it could not send.</summary>
+    public static Task<HttpResponseMessage> PostWithKeyAsync(HttpClient client, JsonObject report, string key, string token) =>
+        PostBytesAsync(client, Encoding.UTF8.GetBytes(report.ToJsonString()), token, ("Idempotency-Key", key));
+
+    /// <summary>The answer's status, message and body, read whole.</summary>
+    public static async Task<(System.Net.HttpStatusCode status, string message)> AnswerOf(HttpResponseMessage response)
+    {
+        string text = await response.Content.ReadAsStringAsync();
+        using JsonDocument answer = JsonDocument.Parse(text);
+        return (response.StatusCode, answer.RootElement.GetProperty("message").GetString()!);
+    }
+
     /// <summary>The statistics answer's <c>result</c> for a device.</summary>
     public static async Task<JsonElement> StatisticsAsync(HttpClient client, string deviceId, string token)
     {

@@ -50,7 +50,7 @@ async function load() {
     const response = await fetch(new URL("/operator/api/overview", location.origin), { credentials: "same-origin" });
     if (!response.ok) throw new Error("HTTP " + response.status);
     const data = await response.json();
-    fillTable("days", data.perDay, ["day", "reports"]);
+    fillTable("days", data.perDay, ["day", "reports", "skewed"]);
     fillTable("devices", data.devices.map(d => ({ ...d, monthTotal: Number(d.monthTotal).toFixed(2) })), ["deviceId", "todayVideo", "monthVideo", "monthTotal", "lastReport"]);
     fillTable("latest", data.latest, ["received", "deviceId", "ecpm", "adId", "appPlatform", "sonChannel", "startTime"]);
     drawChart(data.perDay);
