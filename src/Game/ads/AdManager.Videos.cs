@@ -28,6 +28,9 @@ public partial class AdManager
     private bool _capped;
     private int _failedLoadsInARow;
 
+    // Raised by every answer to a load: an SDK that answers inside the request is not covered over.
+    private int _loadAnswers;
+
     /// <summary>What asking for a rewarded video came to.</summary>
     private enum LoadAsk
     {
@@ -109,9 +112,10 @@ public partial class AdManager
     /// <summary>Loads, and says "正在加载广告" only when a load was really asked for.</summary>
     private void StartLoad()
     {
+        int answers = _loadAnswers;
         switch (AskForLoad())
         {
-            case LoadAsk.Asked:
+            case LoadAsk.Asked when _loadAnswers == answers:
                 SetStatus(LoadingText);
                 break;
             case LoadAsk.NoSdk:
@@ -121,7 +125,11 @@ public partial class AdManager
     }
 
     /// <summary>The SDK loaded a rewarded video: the next failure waits the shortest time again.</summary>
-    internal void OnRewardLoaded() => _failedLoadsInARow = 0;
+    internal void OnRewardLoaded()
+    {
+        _loadAnswers++;
+        _failedLoadsInARow = 0;
+    }
 
     /// <summary>
     /// The SDK found no rewarded video: the status line says so and a new load is tried after a wait
@@ -130,6 +138,7 @@ public partial class AdManager
     /// </summary>
     internal void OnRewardLoadFailed(string why)
     {
+        _loadAnswers++;
         if (!_cycleStarted || _countingDown || facade is { isTapTap: true })
             return;
         FollowTheCalendar();
