@@ -1,8 +1,11 @@
 #!/usr/bin/env bash
-# Crash test of the key-value store: N trials, each a process that saves without end and is
+# Crash test of the key-value store: N trials, each a process that counts videos as the game does
+# (a day's count, the month's count and its eCPM in one background save) without end and is
 # killed with SIGKILL after a random moment; the next trial reads what it left. Every file must be
-# whole and hold the save before or the save after the last one the killed process reported.
-# Prints one line per failure and the figures at the end; exits 1 when a trial failed.
+# whole, its month's count the sum of its days, and hold the save before or the save after the
+# last one the killed process reported; no temporary file may be left.
+# Prints one line per failure and the figures at the end; exits 1 when a trial failed or a
+# temporary file was left.
 #
 #   bash bench/crash-save.sh [trials] [folder]      (default 200 trials, in a new temporary folder)
 #
@@ -38,5 +41,5 @@ done
 final=$(dotnet "$program" "$store" "$reported" --check-only) || { failed=$((failed + 1)); echo "final read: $final"; }
 leftovers=$(find "$folder" -name 'prefs.json.*.tmp' | wc -l)
 
-echo "trials $trials: $previous held the save before the kill, $new the save after, $failed failed; $leftovers temporary files left by the kills"
-[ "$failed" -eq 0 ]
+echo "trials $trials: $previous held the save before the kill, $new the save after, $failed failed; $leftovers temporary files left"
+[ "$failed" -eq 0 ] && [ "$leftovers" -eq 0 ]

@@ -15,5 +15,6 @@ public static class AdLayerInstances
         Sdk.instance = null;
         AdLayer.Forget();
         SceneCtroller.ResetForNewProcess();
+        SaveTime.ResetForNewProcess();
     }
 }

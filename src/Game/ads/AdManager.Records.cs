@@ -6,7 +6,10 @@ namespace Match3;
 /// <summary>
 /// The accounting's memory in the key-value store: today's and this month's counts under keys
 /// made from the device's local date, the last and the month's eCPM, and the user's own rewarded
-/// placement id and channel name from the panel's two input fields. Every write is saved at once.
+/// placement id and channel name from the panel's two input fields. Every write is saved at once,
+/// in the background (a frame never waits for the disk). The keys follow the calendar: once they
+/// were made, a count, a cap check or an eCPM total at another local day or month than theirs
+/// makes them anew first.
 /// </summary>
 public partial class AdManager
 {
@@ -19,6 +22,7 @@ public partial class AdManager
     public void ReLoadAdCount()
     {
         DateTime now = LocalClock.now;
+        _keysDay = now.Date;
         todayPlayAdCountKey = Key(DayCountKeyFormat, now);
         playAdCount = LoadInt(todayPlayAdCountKey);
         playAdMonthCountKey = Key(MonthCountKeyFormat, now);
@@ -31,6 +35,7 @@ public partial class AdManager
     /// <summary>Records one eCPM as the last one and adds it to the month's total, both stored with two decimals.</summary>
     public void SaveEcpm(double ecpm)
     {
+        FollowTheCalendar();
         lastEcpm = ecpm;
         monthEcpm += ecpm;
         SaveString(lastEcpmKey, EcpmText.Format(lastEcpm));
@@ -89,17 +94,32 @@ public partial class AdManager
     public void SaveInt(string key, int count)
     {
         Prefs.SetInt(key, count);
-        Prefs.Save();
+        Prefs.SaveInBackground();
     }
 
     public void SaveString(string key, string value)
     {
         Prefs.SetString(key, value);
-        Prefs.Save();
+        Prefs.SaveInBackground();
+    }
+
+    /// <summary>
+    /// Once the keys were made, makes them anew when the local day is no longer theirs: midnight and
+    /// the first of a month take effect at once. True when they changed.
+    /// </summary>
+    private bool FollowTheCalendar()
+    {
+        if (_keysDay == default || LocalClock.now.Date == _keysDay)
+            return false;
+        ReLoadAdCount();
+        return true;
     }
 
     /// <summary>The number stored as text under <paramref name="key"/>; 0 when absent or not a number.</summary>
     public double LoadDouble(string key) => EcpmText.Parse(Prefs.GetString(key, "0"));
+
+    // The local day the keys were made for; none until the counts are first reloaded.
+    private DateTime _keysDay;
 
     // The date keys use ASCII digits whatever the device's calendar or language.
     private static string Key(string format, DateTime date) => string.Format(CultureInfo.InvariantCulture, format, date);

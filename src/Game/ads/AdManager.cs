@@ -19,6 +19,9 @@ public partial class AdManager : Component
     public const string TooSoonText = "看太快了，等会再看吧";
     public const string NotReadyText = "请稍等，广告还在路上";
 
+    /// <summary>The last load found no video; another is tried after a wait.</summary>
+    public const string LoadFailedText = "广告加载失败";
+
     public static AdManager? instance;
 
     /// <summary>Seconds of the cooldown after each panel video, and of the countdown before the next load.</summary>

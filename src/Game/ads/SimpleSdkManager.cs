@@ -167,6 +167,24 @@ public sealed class SimpleSdkManager : Component
     {
         if (StatusLine() is Text status)
             status.text = "已加载";
+        layer.accounting?.OnRewardLoaded();
+    }
+
+    /// <summary>A rewarded video could not be loaded: the accounting says so and tries again later.</summary>
+    public void OnAdLoadFailCallBack(string placementId, AdError error)
+    {
+        if (isDebug)
+            Log.Debug(LOG_TAG + " OnAdLoadFailCallBack " + placementId + " " + error);
+        layer.accounting?.OnRewardLoadFailed(error.ToString());
+    }
+
+    /// <summary>The SDK paid the reward of a video after its close (the close had said it was skipped): the status line tells the truth now.</summary>
+    public void OnAdRewardedAfterClose()
+    {
+        if (isDebug)
+            Log.Debug(LOG_TAG + " OnAdRewardedAfterClose");
+        if (StatusLine() is Text status)
+            status.text = "已完成奖励";
     }
 
     /// <summary>A rewarded video has closed: status line, eCPM record, report, toast, in this order.</summary>

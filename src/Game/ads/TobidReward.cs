@@ -7,15 +7,21 @@ namespace Match3;
 /// The rewarded-video unit: one SDK handle per placement, made at its first load and reused.
 /// A reward event marks the showing as rewarded; its close calls the caller's callback and then
 /// the close handler of its layer's facade. Its events reach it on the frame-loop thread (the SDK
-/// binding hands them over).
+/// binding hands them over). One showing is closed once, whatever the SDK delivers: a second close
+/// is logged and ignored, and a reward that comes after the close still counts, once (the caller
+/// hears the reward then; the facade has already recorded and reported the showing). What the close
+/// saves lands in one save.
 /// </summary>
 public sealed class TobidReward : Component
 {
     /// <summary>A reward event arrived since the last <see cref="Show"/>.</summary>
     private bool isRewarded;
 
-    /// <summary>The caller's callback of the last <see cref="Show"/>; kept after use.</summary>
+    /// <summary>The caller's callback of the last <see cref="Show"/>.</summary>
     private Action<bool>? callback;
+
+    /// <summary>The last <see cref="Show"/> was closed: its later closes and rewards are late events.</summary>
+    private bool closed;
 
     private readonly Dictionary<string, IRewardVideoAd> dict = [];
 
@@ -62,18 +68,51 @@ public sealed class TobidReward : Component
         ad.Show();
         isRewarded = false;
         callback = callBack;
+        closed = false;
     }
 
-    /// <summary>The closed event: the caller's callback with the reward flag, then the facade's close handler.</summary>
+    /// <summary>The closed event: the caller's callback with the reward flag, then the facade's close handler; once a showing.</summary>
     public void Close(AdInfo? adInfo, string adid)
     {
         Action<bool>? held = callback;
         if (held is null)
             return;
+        if (closed)
+        {
+            Log.Debug(TobidSdk.PluginName + "RewardAd OnAdClosed again " + adid + ": the video was closed already, ignored");
+            return;
+        }
+        closed = true;
         bool rewarded = isRewarded;
-        held(rewarded);
         double ecpm = (adInfo?.eCPM ?? 0) / 100.0;
-        layer.facade?.OnAdsCloseCallBack(rewarded, ecpm, adInfo?.networkId ?? 0, adid);
+        // The count, the cooldown and the eCPM of one showing reach the file together.
+        using (Prefs.BatchSaves())
+        {
+            held(rewarded);
+            layer.facade?.OnAdsCloseCallBack(rewarded, ecpm, adInfo?.networkId ?? 0, adid);
+        }
+    }
+
+    /// <summary>A reward event: marks the showing; after its close, the caller hears the reward once.</summary>
+    private void Reward(string placementId)
+    {
+        if (!closed)
+        {
+            isRewarded = true;
+            return;
+        }
+        if (isRewarded || callback is not Action<bool> held)
+        {
+            Log.Debug(TobidSdk.PluginName + "RewardAd OnAdRewarded again " + placementId + ": the video was rewarded already, ignored");
+            return;
+        }
+        isRewarded = true;
+        Log.Debug(TobidSdk.PluginName + "RewardAd OnAdRewarded after the close " + placementId + ": the video counts as rewarded");
+        using (Prefs.BatchSaves())
+        {
+            held(true);
+            layer.facade?.OnAdRewardedAfterClose();
+        }
     }
 
     public void getCacheAdInfos(string id) =>
@@ -90,7 +129,11 @@ public sealed class TobidReward : Component
             unit.layer.facade?.OnAdLoadCallBack();
         }
 
-        public void OnAdLoadError(string placementId, AdError error) => Log.Debug(Prefix + "OnAdLoadError " + placementId + " " + error);
+        public void OnAdLoadError(string placementId, AdError error)
+        {
+            Log.Debug(Prefix + "OnAdLoadError " + placementId + " " + error);
+            unit.layer.facade?.OnAdLoadFailCallBack(placementId, error);
+        }
 
         public void OnAdShown(string placementId)
         {
@@ -107,7 +150,7 @@ public sealed class TobidReward : Component
         public void OnAdRewarded(string placementId, RewardInfo reward)
         {
             Log.Debug(Prefix + "OnAdRewarded " + placementId + " isReward " + reward.isReward + " transId " + reward.transId + " userId " + reward.userId);
-            unit.isRewarded = true;
+            unit.Reward(placementId);
         }
 
         public void OnAdClosed(string placementId)

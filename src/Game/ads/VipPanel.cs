@@ -7,7 +7,7 @@ namespace Match3;
 /// The ad statistics panel for testers: today's and this month's videos, the last and the month's
 /// eCPM, the last report time, a running clock, the status line of the ad accounting, a play
 /// button and, where allowed, fields for a new placement id and a channel name. The figures the
-/// report server sends win over the local ones. While it is shown (and the panel is offered) the
+/// report server sends win over the local ones, for the day and month they were fetched for. While it is shown (and the panel is offered) the
 /// phone's status bar is shown too. Lines not set in the scene are looked up by child path when
 /// the panel first becomes active; a line that is missing is skipped.
 /// </summary>
@@ -143,9 +143,9 @@ public sealed class VipPanel : Component
         int today = counts?.playAdCount ?? 0;
         int month = counts?.playAdMonthCount ?? 0;
         if (adCountText is not null)
-            adCountText.text = TodayLabel + CountText(TodayVideoKey, today);
+            adCountText.text = TodayLabel + CountText(TodayVideoKey, today, ServerFigures.AreOfToday());
         if (adCountMonthText is not null)
-            adCountMonthText.text = MonthLabel + CountText(MonthVideoKey, month);
+            adCountMonthText.text = MonthLabel + CountText(MonthVideoKey, month, ServerFigures.AreOfThisMonth());
         string finishTime = Prefs.GetString(FinishTimeKey, string.Empty);
         if (finishTimeText is not null)
             finishTimeText.text = FinishLabel + "\n" + finishTime;
@@ -172,7 +172,7 @@ public sealed class VipPanel : Component
         double monthEcpm = counts?.monthEcpm ?? 0d;
         string lastKey = counts?.lastEcpmKey ?? "lastEcpmKey";
         string last = Prefs.HasKey(lastKey) ? Prefs.GetString(lastKey) : EcpmText.Format(lastEcpm);
-        string total = Prefs.HasKey(MonthTotalKey) ? Prefs.GetFloat(MonthTotalKey).ToString("F2", CultureInfo.InvariantCulture) : EcpmText.Format(monthEcpm);
+        string total = Prefs.HasKey(MonthTotalKey) && ServerFigures.AreOfThisMonth() ? Prefs.GetFloat(MonthTotalKey).ToString("F2", CultureInfo.InvariantCulture) : EcpmText.Format(monthEcpm);
         if (ecpmText is not null)
             ecpmText.text = EcpmLabel + last;
         if (ecpmTotalText is not null)
@@ -262,9 +262,9 @@ public sealed class VipPanel : Component
             currentTimeText.text = now.ToString(ClockFormat, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The server's count under <paramref name="key"/> once it reported more than none, else the local count.</summary>
-    private static string CountText(string key, int local) =>
-        Prefs.HasKey(key) && Prefs.GetFloat(key) > ServerCountFloor ? FloatText(Prefs.GetFloat(key)) : Invariant(local);
+    /// <summary>The server's count under <paramref name="key"/> once it reported more than none for the day or month shown, else the local count.</summary>
+    private static string CountText(string key, int local, bool serverFigureIsCurrent) =>
+        serverFigureIsCurrent && Prefs.HasKey(key) && Prefs.GetFloat(key) > ServerCountFloor ? FloatText(Prefs.GetFloat(key)) : Invariant(local);
 
     private static string FloatText(float value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -105,6 +105,7 @@ public sealed class NetManager : Component
         Prefs.SetFloat("MonthVideo", result.monthVideo);
         Prefs.SetFloat("MonthTotal", result.monthTotal);
         Prefs.SetString("PhoneType", result.phoneType ?? string.Empty);
+        ServerFigures.NoteFetched();
         layer.panel?.UpdateUI();
     }
 }

@@ -4,9 +4,10 @@ using Platform;
 namespace Match3;
 
 /// <summary>
-/// The one persisted deadline ("SavedTime") behind every cooldown, counted in the device's local
-/// time, and the formatters of remaining times and timestamps. The network-time half is in
-/// SaveTime.Network.cs.
+/// The one persisted deadline ("SavedTime") behind every cooldown, written in the device's local
+/// time, and the formatters of remaining times and timestamps. How the deadline is kept so that
+/// clock changes neither end nor lengthen a cooldown is in SaveTime.Deadline.cs; the network-time
+/// half is in SaveTime.Network.cs.
 /// </summary>
 public static partial class SaveTime
 {
@@ -16,11 +17,18 @@ public static partial class SaveTime
 
     private const string TimestampFormat = "yyyy-MM-dd HH:mm:ss";
 
-    /// <summary>Sets the deadline <paramref name="secondsToAdd"/> seconds from the local now, cut to the whole second.</summary>
-    public static void SaveTimes(float secondsToAdd) => StoreDeadline(LocalClock.now, secondsToAdd);
+    /// <summary>
+    /// Sets the deadline <paramref name="secondsToAdd"/> seconds from now, cut to the whole second,
+    /// and stores it in local time. A cooldown of that length: it never lies further ahead than that.
+    /// </summary>
+    public static void SaveTimes(float secondsToAdd) => StartDeadline(secondsToAdd, fromNow: null);
 
-    /// <summary>Seconds until the deadline: positive before it, negative after it, 0 when there is none.</summary>
-    public static float LoadTime() => SecondsUntilDeadline(() => LocalClock.now);
+    /// <summary>
+    /// Seconds until the deadline: positive before it, negative after it, 0 when there is none.
+    /// Within a running game the time left follows the monotonic clock; a deadline that lies further
+    /// ahead than its cooldown's length (the clock was set back) ends that length from now.
+    /// </summary>
+    public static float LoadTime() => SecondsUntilCooldownEnds();
 
     /// <summary>A duration as hours, minutes and seconds of at least two digits each: 3725 gives 01:02:05.</summary>
     public static string TimeToString(int result)

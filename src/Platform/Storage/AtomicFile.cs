@@ -34,7 +34,11 @@ internal static class AtomicFile
         FolderFlush.Flush(folder);
     }
 
-    /// <summary>Removes temporary files of <paramref name="path"/> that a crash left behind, older than <paramref name="age"/>.</summary>
+    /// <summary>
+    /// Removes temporary files of <paramref name="path"/> that a crash left behind: those of a
+    /// process that is no longer running, and any older than <paramref name="age"/> (its process
+    /// number may have been taken by another program since). A running game's save in progress stays.
+    /// </summary>
     public static void RemoveStaleTemporaries(string path, TimeSpan age)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -42,15 +46,39 @@ internal static class AtomicFile
             return;
         try
         {
+            string prefix = Path.GetFileName(path) + ".";
             foreach (string leftover in Directory.EnumerateFiles(folder, TemporaryPattern(path)))
             {
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(leftover) > age)
+                if (!WriterIsRunning(Path.GetFileName(leftover).AsSpan(prefix.Length)) || DateTime.UtcNow - File.GetLastWriteTimeUtc(leftover) > age)
                     TryDelete(leftover);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A folder that cannot be listed keeps its leftovers; they harm nothing.
+        }
+    }
+
+    /// <summary>Whether the process whose number starts a temporary file's unique part ("1234-...") still runs; true when that cannot be told.</summary>
+    private static bool WriterIsRunning(ReadOnlySpan<char> uniquePart)
+    {
+        int dash = uniquePart.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(uniquePart[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int processId))
+            return true;
+        if (processId == Environment.ProcessId)
+            return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false; // no process of that number
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException or PlatformNotSupportedException)
+        {
+            return true;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -7,40 +8,54 @@ namespace Platform;
 /// <summary>
 /// Persistent string keys to int, float or string values, kept in one JSON file.
 /// A key holds one value of one kind; setting it with another kind replaces it.
-/// Nothing reaches the file until <see cref="Save"/>, which writes a temporary file of its own,
-/// flushes it to disk and renames it over the old one, so a crash mid-save leaves the previous
-/// contents. Two stores on one file (two running games) each write their whole contents: the
-/// last save wins, and neither ever reads a half-written file.
+/// Nothing reaches the file until a save: <see cref="Save"/> writes at once, <see cref="SaveInBackground"/>
+/// on a worker of its own while the caller goes on (the latest contents win). Either writes a
+/// temporary file of its own, flushes it to disk and renames it over the old one, so a crash
+/// mid-save leaves the previous contents. Two stores on one file (two running games) each write
+/// their whole contents: the last save wins, and neither ever reads a half-written file. The
+/// values are immutable maps, so taking the contents for a save costs nothing however large they are.
+/// Saving is in KeyValueStore.Saves.cs.
 /// </summary>
-public sealed class KeyValueStore
+public sealed partial class KeyValueStore
 {
     // Temporary files older than this are a crash's leftovers, not another game's save in progress.
     private static readonly TimeSpan _staleTemporaryAge = TimeSpan.FromMinutes(10);
 
     private readonly object _gate = new();
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private ImmutableSortedDictionary<string, int> _ints = ImmutableSortedDictionary.Create<string, int>(StringComparer.Ordinal);
+    private ImmutableSortedDictionary<string, float> _floats = ImmutableSortedDictionary.Create<string, float>(StringComparer.Ordinal);
+    private ImmutableSortedDictionary<string, string> _strings = ImmutableSortedDictionary.Create<string, string>(StringComparer.Ordinal);
+
+    // Raised by every change: a save knows whether what it holds is newer than what is on disk.
+    private long _version;
 
     // The file was there but could not be read: a save would replace it with what this store holds.
     private bool _unreadFile;
 
+    private volatile string? _writeProblem;
+
     public KeyValueStore(string filePath)
     {
         FilePath = filePath;
+        // Saves of this file that this process has under way land first: a store opened after a save reads it.
+        PendingSaves.WaitFor(filePath);
         Load();
     }
 
     public string FilePath { get; }
 
-    /// <summary>The name a damaged file was moved to when it was read, or null.</summary>
+    /// <summary>The name a damaged file (or a path that is no regular file) was moved to when it was read, or null.</summary>
     public string? SetAsidePath { get; private set; }
 
     /// <summary>
     /// Why saves may not reach the file, or null while nothing says so: the file could not be read
     /// (a save would replace what it holds), a check found the folder unwritable, or the last save failed.
     /// </summary>
-    public string? writeProblem { get; private set; }
+    public string? writeProblem
+    {
+        get => _writeProblem;
+        private set => _writeProblem = value;
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -65,7 +80,7 @@ public sealed class KeyValueStore
         lock (_gate)
         {
             RemoveUnlocked(key);
-            _ints[key] = value;
+            _ints = _ints.SetItem(key, value);
         }
     }
 
@@ -80,7 +95,7 @@ public sealed class KeyValueStore
         lock (_gate)
         {
             RemoveUnlocked(key);
-            _floats[key] = value;
+            _floats = _floats.SetItem(key, value);
         }
     }
 
@@ -89,7 +104,7 @@ public sealed class KeyValueStore
         lock (_gate)
         {
             RemoveUnlocked(key);
-            _strings[key] = value ?? string.Empty;
+            _strings = _strings.SetItem(key, value ?? string.Empty);
         }
     }
 
@@ -109,52 +124,10 @@ public sealed class KeyValueStore
     {
         lock (_gate)
         {
-            _ints.Clear();
-            _floats.Clear();
-            _strings.Clear();
-        }
-    }
-
-    /// <summary>
-    /// Writes every value to the file atomically. Throws <see cref="IOException"/> or
-    /// <see cref="UnauthorizedAccessException"/> when it cannot, the previous file left whole.
-    /// </summary>
-    public void Save()
-    {
-        if (_unreadFile)
-            throw new IOException($"{FilePath} could not be read when the game started, and a save would replace what it holds");
-        byte[] json;
-        lock (_gate)
-        {
-            var file = new StoreFile
-            {
-                Ints = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal),
-                Floats = new SortedDictionary<string, float>(_floats, StringComparer.Ordinal),
-                Strings = new SortedDictionary<string, string>(_strings, StringComparer.Ordinal),
-            };
-            json = JsonSerializer.SerializeToUtf8Bytes(file, StoreFileJson.Default.StoreFile);
-        }
-        AtomicFile.Write(FilePath, json);
-    }
-
-    /// <summary>
-    /// Saves, and instead of throwing reports a failure to the error log (once, until a save
-    /// succeeds again) and returns false. What the file held before stays whole.
-    /// </summary>
-    public bool TrySave()
-    {
-        try
-        {
-            Save();
-            writeProblem = null;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            if (writeProblem is null)
-                Log.Error($"Saved data could not be written to {FilePath} ({ex.Message}); the file keeps what it held before.");
-            writeProblem ??= ex.Message;
-            return false;
+            _ints = _ints.Clear();
+            _floats = _floats.Clear();
+            _strings = _strings.Clear();
+            _version++;
         }
     }
 
@@ -172,9 +145,10 @@ public sealed class KeyValueStore
 
     private void RemoveUnlocked(string key)
     {
-        _ints.Remove(key);
-        _floats.Remove(key);
-        _strings.Remove(key);
+        _ints = _ints.Remove(key);
+        _floats = _floats.Remove(key);
+        _strings = _strings.Remove(key);
+        _version++;
     }
 
     private void Load()
@@ -182,6 +156,12 @@ public sealed class KeyValueStore
         AtomicFile.RemoveStaleTemporaries(FilePath, _staleTemporaryAge);
         if (!File.Exists(FilePath))
             return;
+        if (FileKind.IsSpecial(FilePath))
+        {
+            // A named pipe would hold the read until something writes into it, perhaps for ever.
+            SetAside(new IOException("it is not a regular file"));
+            return;
+        }
         byte[] bytes;
         try
         {
@@ -211,20 +191,29 @@ public sealed class KeyValueStore
     private void Fill(StoreFile file)
     {
         var outOfRange = new List<string>();
+        var ints = _ints.ToBuilder();
+        var floats = _floats.ToBuilder();
+        var strings = _strings.ToBuilder();
         foreach (var (key, value) in file.Ints ?? [])
-            _ints[key] = value;
+            ints[key] = value;
         foreach (var (key, value) in file.Floats ?? [])
         {
-            if (_ints.ContainsKey(key))
+            if (ints.ContainsKey(key))
                 continue;
             if (float.IsFinite(value))
-                _floats[key] = value;
+                floats[key] = value;
             else
                 outOfRange.Add($"\"{key}\"");
         }
         foreach (var (key, value) in file.Strings ?? [])
-            if (!_ints.ContainsKey(key) && !_floats.ContainsKey(key))
-                _strings[key] = value ?? string.Empty;
+            if (!ints.ContainsKey(key) && !floats.ContainsKey(key))
+                strings[key] = value ?? string.Empty;
+        lock (_gate)
+        {
+            _ints = ints.ToImmutable();
+            _floats = floats.ToImmutable();
+            _strings = strings.ToImmutable();
+        }
         if (outOfRange.Count > 0)
             Log.Error($"Saved data in {FilePath} holds numbers beyond the range of a float for {string.Join(", ", outOfRange)}; they read as absent.");
     }

@@ -18,18 +18,23 @@ public static class Prefs
         }
     }
 
-    /// <summary>Replaces the store with the one kept in <paramref name="filePath"/>, unsaved changes dropped.</summary>
+    /// <summary>Replaces the store with the one kept in <paramref name="filePath"/>, unsaved changes dropped (saves under way still land).</summary>
     public static KeyValueStore Open(string filePath)
     {
         lock (_gate)
             return _store = new KeyValueStore(filePath);
     }
 
-    /// <summary>Forgets the open store without saving; the next use opens the default file.</summary>
+    /// <summary>Forgets the open store without saving; the next use opens the default file. Saves under way land first.</summary>
     public static void Close()
     {
+        KeyValueStore? closing;
         lock (_gate)
+        {
+            closing = _store;
             _store = null;
+        }
+        closing?.WaitForBackgroundSaves();
     }
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
@@ -45,4 +50,13 @@ public static class Prefs
 
     /// <summary>Saves without throwing: a failure goes to the error log and gives false.</summary>
     public static bool TrySave() => store.TrySave();
+
+    /// <summary>Saves on a worker and returns at once (the frame loop never waits for the disk); the latest state wins.</summary>
+    public static void SaveInBackground() => store.SaveInBackground();
+
+    /// <summary>Holds background saves until the scope ends and makes them one, so that changes that belong together land together.</summary>
+    public static IDisposable BatchSaves() => store.BatchSaves();
+
+    /// <summary>Waits until the background saves asked for so far have landed.</summary>
+    public static void WaitForBackgroundSaves() => store.WaitForBackgroundSaves();
 }

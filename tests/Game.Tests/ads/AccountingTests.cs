@@ -194,7 +194,7 @@ public sealed class AccountingTests : AdTest
     [Fact]
     public void A_new_countdown_abandons_the_running_one()
     {
-        desktop.settings.fillRate = 0d;
+        desktop.settings.loadLatencySeconds = 1000f; // no load answers (nor fails) while the test runs
         VipPanel panel = Start();
         accounting.TryLoadAd(30f);
         Engine.StepSeconds(10.5f);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Platform.Testing;
 using Platform.Tests.Support;
@@ -149,19 +150,59 @@ public class KeyValueStoreFaultTests : EngineTest
     }
 
     [Fact]
-    public void A_temporary_file_a_crash_left_long_ago_is_removed_and_one_being_written_now_is_kept()
+    public void Temporary_files_of_a_killed_writer_are_removed_at_the_next_start_and_a_running_writers_stay_unless_long_left()
     {
         WriteFile("""{"int": {"n": 1}}""");
-        string old = StorePath + ".41-crashed.tmp";
-        string current = StorePath + ".42-writing.tmp";
-        File.WriteAllText(old, "{\"int\"");
-        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
-        File.WriteAllText(current, "{\"int\"");
+        using Process running = Process.Start("sleep", "60"); // another game, saving now
+        using Process killed = Process.Start("sleep", "60");
+        killed.Kill();
+        killed.WaitForExit();
+        string ofKilled = StorePath + $".{killed.Id}-0f3a.tmp";
+        string ofRunning = StorePath + $".{running.Id}-77c1.tmp";
+        string leftLongAgo = StorePath + $".{running.Id}-1b2e.tmp"; // its number taken by another program since
+        foreach (string leftover in new[] { ofKilled, ofRunning, leftLongAgo })
+            File.WriteAllText(leftover, "{\"int\"");
+        File.SetLastWriteTimeUtc(leftLongAgo, DateTime.UtcNow.AddHours(-1));
 
-        Assert.Equal(1, new KeyValueStore(StorePath).GetInt("n"));
+        try
+        {
+            Assert.Equal(1, new KeyValueStore(StorePath).GetInt("n"));
 
-        Assert.False(File.Exists(old));
-        Assert.True(File.Exists(current));
+            Assert.Equal([ofRunning], LeftoversBeside(StorePath));
+        }
+        finally
+        {
+            running.Kill();
+        }
+    }
+
+    [SkippableFact]
+    public void A_named_pipe_in_place_of_the_file_is_set_aside_unopened_and_the_store_starts_empty_and_saves()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "named pipes live among files only on Unix");
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        using (Process made = Process.Start("mkfifo", StorePath))
+            made.WaitForExit();
+
+        Task<KeyValueStore> opening = Task.Run(() => new KeyValueStore(StorePath));
+        bool opened = opening.Wait(TimeSpan.FromSeconds(10));
+        if (!opened)
+        {
+            // Let the reader go: a writer that opens and closes the pipe ends its wait.
+            using (new FileStream(StorePath, FileMode.Open, FileAccess.Write))
+            {
+            }
+            opening.Wait();
+        }
+
+        Assert.True(opened, "opening the store waited on the pipe");
+        KeyValueStore store = opening.Result;
+        Assert.NotNull(store.SetAsidePath);
+        Assert.Contains("not a regular file", Assert.Single(Logs.ErrorLines));
+        Assert.False(File.Exists(StorePath));
+        store.SetInt("match3-highscore", 7);
+        Assert.True(store.TrySave());
+        Assert.Equal(7, new KeyValueStore(StorePath).GetInt("match3-highscore"));
     }
 
     public static TheoryData<string> UnwritablePlaces => ["folder named like the file", "file in place of the folder"];

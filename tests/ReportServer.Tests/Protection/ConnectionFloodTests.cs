@@ -1,9 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using Match3.ReportServer.Protection;
+using Match3.ReportServer.Settings;
 using Match3.ReportServer.Testing;
 
-namespace Match3.ReportServer.Tests;
+namespace Match3.ReportServer.Tests.Protection;
 
 /// <summary>
 /// Idle connections by the hundred, as a flood opens them, against a server whose connection
@@ -97,16 +98,16 @@ public class ConnectionFloodTests
     public void The_file_descriptor_limit_is_raised_to_the_hard_limit_and_bounds_the_connections()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The limits are read from /proc.");
-        long? raised = Settings.DescriptorLimit.Raise();
+        long? raised = DescriptorLimit.Raise();
 
         string line = File.ReadLines("/proc/self/limits").Single(l => l.StartsWith("Max open files", StringComparison.Ordinal));
         string[] parts = line["Max open files".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(parts[1] == "unlimited" ? long.MaxValue : long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), raised);
         Assert.Equal(parts[0], parts[1]);
-        Assert.Equal(1000, Settings.DescriptorLimit.ConnectionsWithin(2000, 1000));
-        Assert.Equal(1488, Settings.DescriptorLimit.ConnectionsWithin(2000, 10_000));
-        Assert.Equal(64, Settings.DescriptorLimit.ConnectionsWithin(100, 10_000));
-        Assert.Equal(10_000, Settings.DescriptorLimit.ConnectionsWithin(null, 10_000));
+        Assert.Equal(1000, DescriptorLimit.ConnectionsWithin(2000, 1000));
+        Assert.Equal(1488, DescriptorLimit.ConnectionsWithin(2000, 10_000));
+        Assert.Equal(64, DescriptorLimit.ConnectionsWithin(100, 10_000));
+        Assert.Equal(10_000, DescriptorLimit.ConnectionsWithin(null, 10_000));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using Match3.ReportServer.Testing;
 
-namespace Match3.ReportServer.Tests;
+namespace Match3.ReportServer.Tests.Protection;
 
 /// <summary>Every answer carries the headers of a careful server, whatever the route and status.</summary>
 public class ResponseHeaderTests

@@ -2,7 +2,7 @@ using Match3.ReportServer.Reports;
 using Match3.ReportServer.Storage;
 using Match3.ReportServer.Testing;
 
-namespace Match3.ReportServer.Tests;
+namespace Match3.ReportServer.Tests.Storage;
 
 public class GroupCommitterTests
 {

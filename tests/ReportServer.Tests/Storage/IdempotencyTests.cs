@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Match3.ReportServer.Testing;
 
-namespace Match3.ReportServer.Tests;
+namespace Match3.ReportServer.Tests.Storage;
 
 /// <summary>A client that keeps what it could not send sends it again with its Idempotency-Key: the report is stored once.</summary>
 public class IdempotencyTests

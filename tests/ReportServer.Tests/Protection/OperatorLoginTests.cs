@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using Match3.ReportServer.Testing;
 
-namespace Match3.ReportServer.Tests;
+namespace Match3.ReportServer.Tests.Protection;
 
 /// <summary>Guessing the operator's password: each address gets a few tries, then waits, longer each time.</summary>
 public class OperatorLoginTests

@@ -4,7 +4,7 @@ using Match3.ReportServer.Reports;
 using Match3.ReportServer.Storage;
 using Match3.ReportServer.Testing;
 
-namespace Match3.ReportServer.Tests;
+namespace Match3.ReportServer.Tests.Storage;
 
 /// <summary>Reports a database cannot store, mixed into the reports of other devices: each bad one is refused alone.</summary>
 public class PoisonedBatchTests

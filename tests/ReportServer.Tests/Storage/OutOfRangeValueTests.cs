@@ -3,9 +3,10 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Match3.ReportServer.Reports;
+using Match3.ReportServer.Storage;
 using Match3.ReportServer.Testing;
 
-namespace Match3.ReportServer.Tests;
+namespace Match3.ReportServer.Tests.Storage;
 
 /// <summary>Values out of range, from clients or from the file of an older server: no route answers 500 for them.</summary>
 public class OutOfRangeValueTests
@@ -74,7 +75,7 @@ public class OutOfRangeValueTests
         await PostAsync("past", "1970-01-01 00:00:00", 3);
         await PostAsync("three-days-slow", "2024-06-07 12:00:00", 1);
 
-        IReadOnlyList<Storage.DayCount> days = await server.store.ReportsPerDayAsync(31);
+        IReadOnlyList<DayCount> days = await server.store.ReportsPerDayAsync(31);
         JsonElement future = await SampleReports.StatisticsAsync(client, "future", server.accessToken);
         JsonElement past = await SampleReports.StatisticsAsync(client, "past", server.accessToken);
         JsonElement east = await SampleReports.StatisticsAsync(client, "east", server.accessToken);

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Match3.ReportServer.Testing;
 
-namespace Match3.ReportServer.Tests;
+namespace Match3.ReportServer.Tests.Protection;
 
 /// <summary>Request rates per client address, and the times a request's headers and body may take.</summary>
 public class RequestLimitTests
