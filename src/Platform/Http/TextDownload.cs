@@ -11,16 +11,6 @@ public static class TextDownload
     /// <summary>The longest body read, in bytes: the texts asked for (an address) are a few dozen characters.</summary>
     public const int MaxBodyBytes = 1024;
 
-    private static readonly HttpClient _client = new(new SocketsHttpHandler
-    {
-        // A response given up on is closed at once; draining what is left would outlast the limit.
-        ResponseDrainTimeout = TimeSpan.Zero,
-        MaxResponseDrainSize = 0,
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     /// <summary>
     /// How long a whole download may take at start, from name lookup to the last byte: 3 s. The game's
     /// frame waits for it, so a stalled service costs the player a short pause, never a frozen game.
@@ -53,7 +43,7 @@ public static class TextDownload
     private static async Task<string> DownloadAsync(string url, CancellationToken giveUp)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        using HttpResponseMessage response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, giveUp).ConfigureAwait(false);
+        using HttpResponseMessage response = await SharedHttpClient.client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, giveUp).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
         Stream body = await response.Content.ReadAsStreamAsync(giveUp).ConfigureAwait(false);
         await using (body.ConfigureAwait(false))
