@@ -9,7 +9,7 @@ using IPAddress = System.Net.IPAddress;
 namespace Match3;
 
 /// <summary>The device's identifiers and network addresses.</summary>
-public sealed class DeviceTool
+public sealed partial class DeviceTool
 {
     /// <summary>Where the report server answers with the caller's address as it sees it.</summary>
     public const string EchoPath = "/ip";
@@ -33,7 +33,9 @@ public sealed class DeviceTool
     /// <summary>The longest echo answer read: an IPv6 address in full is 45 characters, with a line break 47.</summary>
     public const int MaxEchoBytes = 64;
 
-    private static readonly Regex _lineBreaks = new("[\r\n]", RegexOptions.Compiled);
+    /// <summary>Made at build time: compiling it when the first report is built would cost that frame tens of milliseconds.</summary>
+    [GeneratedRegex("[\r\n]")]
+    private static partial Regex LineBreaks();
 
     /// <summary>The platform's stable device identifier.</summary>
     public static string GetDeviceUniqueIdentifier() => SystemInfo.deviceUniqueIdentifier;
@@ -77,7 +79,7 @@ public sealed class DeviceTool
     /// <summary>The echo's answer without line breaks when that is an IP address, else the empty string.</summary>
     internal static string AddressIn(string answer)
     {
-        string text = _lineBreaks.Replace(answer, string.Empty);
+        string text = LineBreaks().Replace(answer, string.Empty);
         return IsIpAddress(text) ? text : string.Empty;
     }
 
