@@ -279,7 +279,19 @@ public sealed class NetManager : Component
         && Uri.TryCreate(serverUrl, UriKind.Absolute, out Uri? server)
         && Uri.Compare(target, server, UriComponents.SchemeAndServer, UriFormat.UriEscaped, StringComparison.OrdinalIgnoreCase) == 0;
 
-    /// <summary>At most <see cref="LogHeadLength"/> characters of an answer, and how long it was when cut.</summary>
-    private static string LogHead(string text) =>
-        text.Length <= LogHeadLength ? text : text[..LogHeadLength] + $"... ({text.Length} characters)";
+    /// <summary>
+    /// At most <see cref="LogHeadLength"/> characters of an answer, and how long it was when cut;
+    /// control characters become spaces, so that an answer cannot add lines of its own to the log.
+    /// </summary>
+    private static string LogHead(string text)
+    {
+        string head = text.Length <= LogHeadLength ? text : text[..LogHeadLength];
+        if (head.Any(char.IsControl))
+            head = string.Create(head.Length, head, static (chars, source) =>
+            {
+                for (int i = 0; i < source.Length; i++)
+                    chars[i] = char.IsControl(source[i]) ? ' ' : source[i];
+            });
+        return text.Length <= LogHeadLength ? head : head + $"... ({text.Length} characters)";
+    }
 }

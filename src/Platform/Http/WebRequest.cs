@@ -18,6 +18,8 @@ public sealed class WebRequest : CustomWait, IDisposable
 
     private const int MaxOriginShown = 80;
 
+    private const int MaxReasonShown = 64;
+
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _cancel = new();
     private Dictionary<string, string>? _responseHeaders;
@@ -221,8 +223,13 @@ public sealed class WebRequest : CustomWait, IDisposable
         completed?.Invoke(this);
     }
 
-    private static string ReasonOf(HttpResponseMessage response) =>
-        string.IsNullOrEmpty(response.ReasonPhrase) ? ((HttpStatusCode)response.StatusCode).ToString() : response.ReasonPhrase;
+    /// <summary>The reason phrase, cut short: the server chooses it, and it goes into error texts and logs.</summary>
+    private static string ReasonOf(HttpResponseMessage response) => response.ReasonPhrase switch
+    {
+        null or "" => ((HttpStatusCode)response.StatusCode).ToString(),
+        { Length: <= MaxReasonShown } reason => reason,
+        string reason => reason[..MaxReasonShown] + "...",
+    };
 
     private static string DescribeConnectionError(HttpRequestException ex) =>
         ex.InnerException is { Message: { Length: > 0 } inner } ? $"{ex.Message} ({inner})" : ex.Message;

@@ -117,9 +117,9 @@ public class HostileServerTests : DeviceTest
     }
 
     [Fact]
-    public void A_long_answer_within_the_bound_is_taken_and_only_its_head_is_logged()
+    public void A_long_answer_within_the_bound_is_taken_and_only_its_head_is_logged_on_one_line()
     {
-        string answer = "{\"success\":true,\"message\":\"" + new string('m', 6000) + "\"}";
+        string answer = "{\"success\":true,\r\n\"forged\":\"webRequest Received: all well\",\"message\":\"" + new string('m', 6000) + "\"}";
         using var server = ServeAsReportServer((context, request, _) => ScriptedHttpServer.Reply(context, 200, request.method == "POST" ? answer : SaneStatistics));
         var (client, _) = SdkObject();
 
@@ -127,7 +127,8 @@ public class HostileServerTests : DeviceTest
         StepUntil(() => Count("webRequest 请求成功") == 1, "the report is accepted and the statistics fetched");
 
         string received = Assert.Single(Logs.DebugLines, line => line.StartsWith("webRequest Received: ", StringComparison.Ordinal));
-        Assert.Equal("webRequest Received: " + answer[..NetManager.LogHeadLength] + $"... ({answer.Length} characters)", received);
+        // Line breaks become spaces: the answer adds no line of its own to the log.
+        Assert.Equal("webRequest Received: " + answer[..NetManager.LogHeadLength].Replace('\r', ' ').Replace('\n', ' ') + $"... ({answer.Length} characters)", received);
         Assert.True(Prefs.HasKey("FinishTime"));
     }
 

@@ -121,6 +121,20 @@ public class WebRequestLimitTests : EngineTest
     }
 
     [Fact]
+    public void A_long_reason_phrase_is_cut_short_in_the_error()
+    {
+        using var server = new LoopbackHttpServer(context =>
+        {
+            context.Response.StatusDescription = new string('r', 2000);
+            return LoopbackHttpServer.Reply(context, 500, "");
+        });
+
+        using WebRequest request = Finished(WebRequest.Get(server.baseUrl + "/").SendWebRequest());
+
+        Assert.Equal("HTTP/1.1 500 " + new string('r', 64) + "...", request.error);
+    }
+
+    [Fact]
     public void A_request_without_a_time_out_of_its_own_gives_up_after_the_shared_limit()
     {
         HttpLimits.exchangeTimeout = TimeSpan.FromMilliseconds(300);
