@@ -29,7 +29,11 @@ public sealed class AdData
     public string ip;
     public string startTime;
 
-    /// <summary>Takes the device's identity once; the public-address lookup blocks for one request.</summary>
+    /// <summary>
+    /// Takes the device's identity once. The public address is looked up without waiting:
+    /// <see cref="ip"/> is empty until <see cref="ipKnown"/>, then the address or, when the lookup
+    /// failed, still empty.
+    /// </summary>
     public AdData()
     {
         deviceId = DeviceTool.GetDeviceUniqueIdentifier();
@@ -38,9 +42,20 @@ public sealed class AdData
         appName = AppIdentity.productName;
         phoneBrand = SystemInfo.deviceModel;
         phoneType = SystemInfo.deviceName;
-        ip = DeviceTool.GetExtranetIp();
+        ip = string.Empty;
+        DeviceTool.GetExtranetIp(address =>
+        {
+            ip = address;
+            ipKnown = true;
+        });
         startTime = FormatTime(LocalClock.now);
     }
+
+    /// <summary>True once the public-address lookup that the constructor began has ended.</summary>
+    public bool ipKnown { get; private set; }
+
+    /// <summary>A copy with the values of now, for a report that goes out later.</summary>
+    internal AdData Snapshot() => (AdData)MemberwiseClone();
 
     public static string FormatTime(DateTime local) => local.ToString(TimeFormat, CultureInfo.InvariantCulture);
 

@@ -4,11 +4,12 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using Platform;
+using IPAddress = System.Net.IPAddress;
 
 namespace Match3;
 
 /// <summary>The device's identifiers and network addresses.</summary>
-public sealed class DeviceTool
+public sealed partial class DeviceTool
 {
     /// <summary>Where the report server answers with the caller's address as it sees it.</summary>
     public const string EchoPath = "/ip";
@@ -29,7 +30,12 @@ public sealed class DeviceTool
         set => _extranetIpUrl = value;
     }
 
-    private static readonly Regex _lineBreaks = new("[\r\n]", RegexOptions.Compiled);
+    /// <summary>The longest echo answer read: an IPv6 address in full is 45 characters, with a line break 47.</summary>
+    public const int MaxEchoBytes = 64;
+
+    /// <summary>Made at build time: compiling it when the first report is built would cost that frame tens of milliseconds.</summary>
+    [GeneratedRegex("[\r\n]")]
+    private static partial Regex LineBreaks();
 
     /// <summary>The platform's stable device identifier.</summary>
     public static string GetDeviceUniqueIdentifier() => SystemInfo.deviceUniqueIdentifier;
@@ -44,20 +50,53 @@ public sealed class DeviceTool
     public static string GetUserId() => ConvertToNumeric(GetDeviceUniqueIdentifier());
 
     /// <summary>
-    /// The device's public address as the echo service sees it, without line breaks; the empty
-    /// string on any failure. Blocks the caller for the length of one request, at most
-    /// <see cref="TextDownload.timeout"/>.
+    /// Asks the echo service for the device's public address as it sees it, without blocking:
+    /// <paramref name="onKnown"/> gets the address on the main thread in a later frame, without line
+    /// breaks, or the empty string on any failure and for an answer that is not an IP address. The
+    /// exchange has the limits of every other (<see cref="HttpLimits"/>) and reads at most
+    /// <see cref="MaxEchoBytes"/>. Nothing is logged.
     /// </summary>
-    public static string GetExtranetIp()
+    public static void GetExtranetIp(Action<string> onKnown)
     {
-        try
+        ArgumentNullException.ThrowIfNull(onKnown);
+        string url = extranetIpUrl;
+        if (string.IsNullOrEmpty(url))
         {
-            return _lineBreaks.Replace(TextDownload.DownloadString(extranetIpUrl), string.Empty);
+            MainThread.Post(() => onKnown(string.Empty));
+            return;
         }
-        catch (Exception)
+        var request = WebRequest.Get(url);
+        request.maxAnswerBytes = MaxEchoBytes;
+        request.completed += done =>
         {
-            return string.Empty;
-        }
+            string address = done.result == WebRequestResult.Success ? AddressIn(done.downloadHandler.text) : string.Empty;
+            done.Dispose();
+            onKnown(address);
+        };
+        request.SendWebRequest();
+    }
+
+    /// <summary>The echo's answer without line breaks when that is an IP address, else the empty string.</summary>
+    internal static string AddressIn(string answer)
+    {
+        string text = LineBreaks().Replace(answer, string.Empty);
+        return IsIpAddress(text) ? text : string.Empty;
+    }
+
+    /// <summary>
+    /// An address as an echo writes it: four decimal parts for IPv4 (not the short, octal or
+    /// hexadecimal forms the parser also takes), hexadecimal groups for IPv6, without a zone.
+    /// </summary>
+    private static bool IsIpAddress(string text)
+    {
+        if (text.Length is 0 or > 45 || !IPAddress.TryParse(text, out IPAddress? address))
+            return false;
+        return address.AddressFamily switch
+        {
+            AddressFamily.InterNetwork => address.ToString() == text,
+            AddressFamily.InterNetworkV6 => text.Contains(':', StringComparison.Ordinal) && text.All(c => char.IsAsciiHexDigit(c) || c is ':' or '.'),
+            _ => false,
+        };
     }
 
     /// <summary>
@@ -73,7 +112,7 @@ public sealed class DeviceTool
         string last = string.Empty;
         foreach (NetworkAdapter adapter in NetworkAdapters.List())
         {
-            foreach (System.Net.IPAddress address in adapter.unicastAddresses)
+            foreach (IPAddress address in adapter.unicastAddresses)
             {
                 if (address.AddressFamily == family)
                     last = address.ToString();

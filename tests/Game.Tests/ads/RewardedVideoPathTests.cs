@@ -95,11 +95,16 @@ public sealed class RewardedVideoPathTests : AdTest
         Assert.False(trace.Has(Ad + "OnAdClosed"));
         Engine.Step(Frame);
 
-        // 5. In that one frame: the unit, the game's callback (+120 s), the facade, the accounting's eCPM, the report sent.
+        // 5. In that one frame: the unit, the game's callback (+120 s), the facade, the accounting's eCPM, the record filled.
         int closed = trace.IndexOf(Ad + "OnAdClosed " + DesktopNetworks.NameOf(13) + " " + Rewarded);
         int handled = trace.IndexOf("Sdk  OnAdsCloseCallBack True", closed);
-        int sent = trace.IndexOf("webRequest:json= ", trace.IndexOf("adData.sonChannel ", handled));
+        int filled = trace.IndexOf("adData.sonChannel ", handled);
+        // The first record's report goes once its public address is known, a few frames later: no frame waits for it.
+        Assert.False(trace.Has("webRequest:json= "));
+        StepUntil(() => trace.Has("webRequest:json= "), "the report is sent");
+        int sent = trace.IndexOf("webRequest:json= ", filled);
         var lines = trace.lines;
+        Assert.Contains("\"ip\":\"127.0.0.1\"", lines[sent].line, StringComparison.Ordinal);
         Assert.Equal(40f, lines[closed].timeLeft);
         Assert.Equal(160f, lines[handled].timeLeft); // the callback ran between the two
         Assert.Equal("已完成奖励", panel.adStatusText!.text);

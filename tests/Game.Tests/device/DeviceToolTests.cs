@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.NetworkInformation;
+using static Match3.Tests.Support.RealTimeSteps;
 
 namespace Match3.Tests.Device;
 
@@ -43,56 +44,78 @@ public class DeviceToolTests : DeviceTest
         Assert.Equal("False", tool.GetUnifiedUserID("", "", "", "", false, ""));
     }
 
+    /// <summary>Asks for the public address and steps frames until the answer is known.</summary>
+    private static string LookUp()
+    {
+        string? address = null;
+        DeviceTool.GetExtranetIp(known => address = known);
+        Assert.Null(address); // known only in a later frame, never while the caller waits
+        StepUntil(() => address is not null, "the address lookup ends");
+        return address!;
+    }
+
     [Theory]
     [InlineData("203.0.113.7\n", "203.0.113.7")]
     [InlineData("203.0.113.7\r\n", "203.0.113.7")]
     [InlineData("\r\n203.0.\r113.7\n\n", "203.0.113.7")]
-    [InlineData(" 203.0.113.7 ", " 203.0.113.7 ")]
-    public void The_public_address_is_the_echo_body_without_line_breaks(string body, string expected)
+    [InlineData("2001:db8::7\n", "2001:db8::7")]
+    [InlineData("::ffff:203.0.113.7\n", "::ffff:203.0.113.7")]
+    [InlineData(" 203.0.113.7 ", "")]
+    [InlineData("203.0.113.7, 198.51.100.1\n", "")]
+    [InlineData("<html><body>Your address</body></html>", "")]
+    [InlineData("1\n", "")] // the parser's short form of 0.0.0.1
+    [InlineData("0x7f.0.0.1\n", "")]
+    [InlineData("010.0.0.1\n", "")] // octal to the parser
+    [InlineData("fe80::1%eth0\n", "")]
+    [InlineData("999.0.0.1\n", "")]
+    public void The_public_address_is_the_echo_body_without_line_breaks_when_that_is_an_ip_address(string body, string expected)
     {
         using var echo = new EchoHttpServer { body = body };
         DeviceTool.extranetIpUrl = echo.url;
 
-        Assert.Equal(expected, DeviceTool.GetExtranetIp());
+        Assert.Equal(expected, LookUp());
+        Assert.Empty(Logs.DebugLines);
+    }
+
+    [Fact]
+    public void An_echo_of_junk_longer_than_an_address_gives_an_empty_public_address()
+    {
+        using var echo = new EchoHttpServer { body = "203.0.113.7" + new string('x', 300) };
+        DeviceTool.extranetIpUrl = echo.url;
+
+        Assert.Equal("", LookUp());
     }
 
     [Theory]
+    [InlineData(302)]
     [InlineData(404)]
     [InlineData(500)]
-    public void An_http_error_gives_an_empty_public_address(int status)
+    public void An_http_error_or_a_redirect_gives_an_empty_public_address(int status)
     {
         using var echo = new EchoHttpServer { status = status, body = "203.0.113.7\n" };
         DeviceTool.extranetIpUrl = echo.url;
 
-        Assert.Equal("", DeviceTool.GetExtranetIp());
+        Assert.Equal("", LookUp());
         Assert.Empty(Logs.DebugLines);
         Assert.Empty(Logs.ErrorLines);
     }
 
-    [Fact]
-    public void An_echo_service_that_is_not_there_gives_an_empty_public_address()
+    public static TheoryData<string> Unreachable => new() { "nothing listening", "never answers", "not an address" };
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void An_echo_service_that_cannot_be_reached_gives_an_empty_public_address(string echoService)
     {
-        DeviceTool.extranetIpUrl = $"http://127.0.0.1:{EchoHttpServer.FreePort()}/";
+        using var silent = new EchoHttpServer { silent = true };
+        HttpLimits.exchangeTimeout = TimeSpan.FromMilliseconds(300);
+        DeviceTool.extranetIpUrl = echoService switch
+        {
+            "nothing listening" => $"http://127.0.0.1:{EchoHttpServer.FreePort()}/",
+            "never answers" => silent.url,
+            _ => "not a url",
+        };
 
-        Assert.Equal("", DeviceTool.GetExtranetIp());
-    }
-
-    [Fact]
-    public void An_echo_service_that_never_answers_gives_an_empty_public_address_after_the_time_out()
-    {
-        using var echo = new EchoHttpServer { silent = true };
-        DeviceTool.extranetIpUrl = echo.url;
-        TextDownload.timeout = TimeSpan.FromMilliseconds(300);
-
-        Assert.Equal("", DeviceTool.GetExtranetIp());
-    }
-
-    [Fact]
-    public void A_malformed_echo_address_gives_an_empty_public_address()
-    {
-        DeviceTool.extranetIpUrl = "not a url";
-
-        Assert.Equal("", DeviceTool.GetExtranetIp());
+        Assert.Equal("", LookUp());
     }
 
     private static NetworkAdapter Adapter(string name, OperationalStatus status, string mac, params string[] addresses) =>

@@ -1,8 +1,11 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Match3.ReportServer.Reports;
+using Match3.ReportServer.Settings;
 using Match3.ReportServer.Testing;
 using Match3.Tests.Ads.Support;
+using Match3.Tests.Device;
 using Platform.Ads.Desktop;
 using static Match3.Tests.Support.RealTimeSteps;
 
@@ -219,5 +222,98 @@ public sealed class ReportLoopTests : AdTest
 
         ClickGameControl(PlayingSceneUi.MainScreenName + "/" + PlayingSceneUi.PlayButtonName);
         Assert.True(Engine.StepUntil(() => GameController.state == GameState.Playing, 5f), "the game never started");
+    }
+
+    /// <summary>Plays an extra-time video of this eCPM (in hundredths) to its end and closes it.</summary>
+    private static void CloseVideoWorth(int ecpmHundredths)
+    {
+        desktop.settings.minEcpm = desktop.settings.maxEcpm = ecpmHundredths;
+        LoadVideo();
+        AdManager.instance!.PlayReliveVideoAd(_ => { });
+        Deliver();
+        FinishVideo(watch: true);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_holds_up_no_frame_and_the_report_waits_for_a_new_try()
+    {
+        HttpLimits.exchangeTimeout = TimeSpan.FromSeconds(1.5);
+        using var silent = new ScriptedHttpServer((_, _, stop) => ScriptedHttpServer.Silence(stop));
+        ReportSettings.Use(silent.url, "token");
+        OpenTitleWithVideoLoaded(); // the panel's first fetch hangs meanwhile
+        // An extra-time video: the close builds the first report record and does nothing else that takes time.
+        AdManager.instance!.PlayReliveVideoAd(_ => { });
+        Deliver();
+        FullWindowAd video = desktop.fullWindowAd ?? throw new Xunit.Sdk.XunitException("no video covers the window");
+        video.Advance(video.lengthSeconds);
+        Deliver();
+        Assert.True(video.Close());
+
+        // From the close on, while the address echo and then the report hang: the engine's own work in each frame.
+        var frames = new List<double>();
+        var wall = Stopwatch.StartNew();
+        var step = new Stopwatch();
+        while (Count("webRequest Error: ") == 0)
+        {
+            Assert.True(wall.Elapsed < TimeSpan.FromSeconds(10), "the report never gave up");
+            Assert.True(desktop.Settle());
+            step.Restart();
+            Engine.Step(Frame);
+            frames.Add(step.Elapsed.TotalMilliseconds);
+            Thread.Sleep(2);
+        }
+
+        Assert.NotNull(facade.adData); // the close built the record in one of those frames
+        Assert.True(wall.Elapsed > TimeSpan.FromSeconds(2), $"the exchanges ended after {wall.Elapsed.TotalSeconds:0.0} s, before their time-outs");
+        Assert.True(frames.Max() < 50, $"the longest of {frames.Count} frames took {frames.Max():0.0} ms");
+        Assert.Equal("webRequest Error: Request timeout", Logs.DebugLines.Single(l => l.StartsWith("webRequest Error: ", StringComparison.Ordinal)));
+        Assert.Equal("", facade.adData!.ip);
+        Assert.Contains("\"ip\":\"\"", Logs.DebugLines.Single(l => l.StartsWith("webRequest:json= ", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Equal(1, facade.netManager!.queue.count);
+        Assert.False(Prefs.HasKey("FinishTime"));
+        Assert.Equal(GameState.Menu, GameController.state); // the title still runs
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task With_the_server_down_three_closed_videos_wait_and_are_stored_once_each_when_it_is_back(bool onlyInTheNextRun)
+    {
+        string url = "http://127.0.0.1:" + EchoHttpServer.FreePort().ToString(CultureInfo.InvariantCulture);
+        string token = new ServerSettings().AccessToken;
+        ReportSettings.Use(url, token);
+        OpenTitleWithVideoLoaded();
+        int[] ecpms = [1250, 1350, 1450];
+        foreach (int ecpm in ecpms)
+            CloseVideoWorth(ecpm);
+        StepUntil(() => Count("webRequest:json= ") == 3 && Count("webRequest Error: ") >= 3, "the three reports fail");
+        Assert.Equal(3, facade.netManager!.queue.count);
+        Assert.True(Prefs.HasKey(ReportQueue.PrefsKey));
+
+        if (onlyInTheNextRun)
+        {
+            // The program ends, saving its data; the next run starts while the server is still down.
+            Prefs.Save();
+            Engine.Reset();
+            ReportSettings.Use(url, token);
+            Prefs.Open(StorePath);
+            SystemInfo.deviceUniqueIdentifier = Device;
+            GameContent.Register();
+            desktop.settings.loadLatencySeconds = 0f;
+            SceneManager.LoadScene(PlayingScene.Name);
+            Engine.Step(Frame);
+            Engine.Step(Frame);
+            Assert.Equal(3, facade.netManager!.queue.count);
+        }
+        await using ReportServerHost server = ReportServerHost.Start(settings => settings.Listen = url);
+        StepUntil(() => facade.netManager!.queue.count == 0 && Count("webRequest 请求成功") >= 1, "the waiting reports are sent and the figures fetched");
+        StepFor(TimeSpan.FromMilliseconds(300));
+
+        IReadOnlyList<StoredReport> stored = await server.store.LatestReportsAsync(10);
+        Assert.Equal(["12.50", "13.50", "14.50"], stored.Select(r => r.Value("ecpm")).Order());
+        Assert.All(stored, r => Assert.Equal((Device, Rewarded, "chuanshanjia"), (r.Value("deviceId"), r.Value("adId"), r.Value("appPlatform"))));
+        Assert.False(Prefs.HasKey(ReportQueue.PrefsKey));
+        Assert.True(Prefs.HasKey("FinishTime"));
+        Assert.Equal("今日视频：3", panel.adCountText!.text); // the server's count of the three; extra time is not counted here
     }
 }

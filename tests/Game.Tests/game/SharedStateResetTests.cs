@@ -38,8 +38,8 @@ public class SharedStateResetTests : GameTest
         new("network time-outs", () =>
         {
             HostLookup.timeout = TimeSpan.FromMilliseconds(1);
-            TextDownload.timeout = TimeSpan.FromMilliseconds(1);
-        }, () => (HostLookup.timeout, TextDownload.timeout), (HostLookup.DefaultTimeout, TextDownload.DefaultTimeout)),
+            HttpLimits.exchangeTimeout = TimeSpan.FromMilliseconds(1);
+        }, () => (HostLookup.timeout, HttpLimits.exchangeTimeout), (HostLookup.DefaultTimeout, HttpLimits.DefaultExchangeTimeout)),
         new("network listing", () => NetworkAdapters.source = () => [], () => NetworkAdapters.source, null),
         new("app identity", () =>
         {

@@ -5,23 +5,20 @@ namespace Platform;
 
 /// <summary>
 /// One HTTP exchange that a sequence can wait on: <c>yield return request.SendWebRequest();</c>.
-/// The exchange runs on a background task; its outcome (<see cref="isDone"/>,
-/// <see cref="result"/>, <see cref="responseCode"/>, <see cref="downloadHandler"/>,
-/// <see cref="error"/>) changes only on the main thread, at the start of the frame after the
-/// answer arrived, so callers need no locks. The whole response body is buffered.
-/// Dispose releases the request and cancels it if it is still running.
+/// The exchange runs on a background task through the process's one client
+/// (<see cref="SharedHttpClient"/>); its outcome (<see cref="isDone"/>, <see cref="result"/>,
+/// <see cref="responseCode"/>, <see cref="downloadHandler"/>, <see cref="error"/>) changes only on
+/// the main thread, at the start of the frame after the answer arrived, so callers need no locks.
+/// The body is buffered up to <see cref="maxAnswerBytes"/>; a redirect is an answer of its own,
+/// never followed. Dispose releases the request and cancels it if it is still running.
 /// </summary>
 public sealed class WebRequest : CustomWait, IDisposable
 {
-    /// <summary>Seconds allowed to a request that sets no time-out of its own.</summary>
-    public const int DefaultTimeoutSeconds = 100;
-
     private const int MaxTimeoutSeconds = 2_000_000;
 
-    private static readonly HttpClient _client = new(new SocketsHttpHandler { UseCookies = false })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    private const int MaxOriginShown = 80;
+
+    private const int MaxReasonShown = 64;
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _cancel = new();
@@ -54,8 +51,11 @@ public sealed class WebRequest : CustomWait, IDisposable
     /// <summary>The raw body to send; none sends no body.</summary>
     public byte[]? uploadData { get; set; }
 
-    /// <summary>Seconds before the request gives up with a connection error; 0 or less for <see cref="DefaultTimeoutSeconds"/>.</summary>
+    /// <summary>Seconds before the request gives up with a connection error; 0 or less for <see cref="HttpLimits.exchangeTimeout"/>.</summary>
     public int timeout { get; set; }
+
+    /// <summary>The longest body read; a longer one ends the exchange (see <see cref="WebRequestResult"/>).</summary>
+    public int maxAnswerBytes { get; set; } = HttpLimits.DefaultMaxAnswerBytes;
 
     /// <summary>True once the outcome is known on the main thread.</summary>
     public bool isDone { get; private set; }
@@ -69,6 +69,9 @@ public sealed class WebRequest : CustomWait, IDisposable
     public string? error { get; private set; }
 
     public DownloadHandler downloadHandler { get; private set; } = DownloadHandler.empty;
+
+    /// <summary>Raised on the main thread once the outcome is known, after the outcome's properties are set.</summary>
+    public event Action<WebRequest>? completed;
 
     /// <summary>Waits while the exchange runs.</summary>
     public override bool keepWaiting => !isDone;
@@ -104,8 +107,9 @@ public sealed class WebRequest : CustomWait, IDisposable
             return this;
         }
         // A timer cannot run longer than about 24 days; longer time-outs mean "as long as it takes" anyway.
-        int seconds = Math.Min(timeout > 0 ? timeout : DefaultTimeoutSeconds, MaxTimeoutSeconds);
-        _ = Task.Run(() => ExchangeAsync(message, TimeSpan.FromSeconds(seconds)));
+        TimeSpan limit = timeout > 0 ? TimeSpan.FromSeconds(Math.Min(timeout, MaxTimeoutSeconds)) : HttpLimits.exchangeTimeout;
+        int bound = Math.Max(0, maxAnswerBytes);
+        _ = Task.Run(() => ExchangeAsync(message, limit, bound));
         return this;
     }
 
@@ -143,7 +147,7 @@ public sealed class WebRequest : CustomWait, IDisposable
         return message;
     }
 
-    private async Task ExchangeAsync(HttpRequestMessage message, TimeSpan limit)
+    private async Task ExchangeAsync(HttpRequestMessage message, TimeSpan limit, int maxBytes)
     {
         Outcome outcome;
         using (message)
@@ -161,12 +165,8 @@ public sealed class WebRequest : CustomWait, IDisposable
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(aborted, timer.Token);
             try
             {
-                using HttpResponseMessage response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
-                byte[] body = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-                int status = (int)response.StatusCode;
-                outcome = status >= 400
-                    ? new Outcome(WebRequestResult.ProtocolError, status, $"HTTP/{response.Version} {status} {ReasonOf(response)}", body, ReadHeaders(response))
-                    : new Outcome(WebRequestResult.Success, status, null, body, ReadHeaders(response));
+                using HttpResponseMessage response = await SharedHttpClient.client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+                outcome = await ReadAnswerAsync(response, maxBytes, linked.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (aborted.IsCancellationRequested)
             {
@@ -188,6 +188,30 @@ public sealed class WebRequest : CustomWait, IDisposable
         MainThread.Post(() => Finish(outcome));
     }
 
+    private static async Task<Outcome> ReadAnswerAsync(HttpResponseMessage response, int maxBytes, CancellationToken cancel)
+    {
+        int status = (int)response.StatusCode;
+        string statusLine = $"HTTP/{response.Version} {status} {ReasonOf(response)}";
+        Dictionary<string, string> headers = ReadHeaders(response);
+        if (status is >= 300 and < 400)
+            return new Outcome(WebRequestResult.ProtocolError, status, $"{statusLine}: a redirect{RedirectTarget(response)} is not followed", [], headers);
+        (byte[] body, bool cut) = await BoundedBody.ReadAsync(response.Content, maxBytes, cancel).ConfigureAwait(false);
+        if (status >= 400)
+            return new Outcome(WebRequestResult.ProtocolError, status, statusLine, body, headers);
+        if (cut)
+            return new Outcome(WebRequestResult.DataProcessingError, status, $"{statusLine}: the answer is longer than {maxBytes} bytes", [], headers);
+        return new Outcome(WebRequestResult.Success, status, null, body, headers);
+    }
+
+    /// <summary>" to" and the origin the redirect points at, cut short: the rest of its address is the server's to choose and stays out of logs.</summary>
+    private static string RedirectTarget(HttpResponseMessage response)
+    {
+        if (response.Headers.Location is not { IsAbsoluteUri: true } target || target.Scheme is not ("http" or "https"))
+            return string.Empty;
+        string origin = target.GetLeftPart(UriPartial.Authority);
+        return " to " + (origin.Length <= MaxOriginShown ? origin : origin[..MaxOriginShown] + "...");
+    }
+
     private void Finish(Outcome outcome)
     {
         result = outcome.result;
@@ -196,10 +220,16 @@ public sealed class WebRequest : CustomWait, IDisposable
         downloadHandler = outcome.body.Length == 0 ? DownloadHandler.empty : new DownloadHandler(outcome.body);
         _responseHeaders = outcome.headers;
         isDone = true;
+        completed?.Invoke(this);
     }
 
-    private static string ReasonOf(HttpResponseMessage response) =>
-        string.IsNullOrEmpty(response.ReasonPhrase) ? ((HttpStatusCode)response.StatusCode).ToString() : response.ReasonPhrase;
+    /// <summary>The reason phrase, cut short: the server chooses it, and it goes into error texts and logs.</summary>
+    private static string ReasonOf(HttpResponseMessage response) => response.ReasonPhrase switch
+    {
+        null or "" => ((HttpStatusCode)response.StatusCode).ToString(),
+        { Length: <= MaxReasonShown } reason => reason,
+        string reason => reason[..MaxReasonShown] + "...",
+    };
 
     private static string DescribeConnectionError(HttpRequestException ex) =>
         ex.InnerException is { Message: { Length: > 0 } inner } ? $"{ex.Message} ({inner})" : ex.Message;
