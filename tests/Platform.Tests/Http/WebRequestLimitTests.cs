@@ -3,7 +3,7 @@ using System.Net;
 using System.Text;
 using Platform.Tests.Support;
 
-namespace Platform.Tests.Net;
+namespace Platform.Tests.Http;
 
 /// <summary>The limits of every exchange against servers that misbehave on purpose: redirects, long and endless answers, silence.</summary>
 public class WebRequestLimitTests : EngineTest

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using Platform.Tests.Support;
 
-namespace Platform.Tests.Net;
+namespace Platform.Tests.Http;
 
 public class WebRequestTests : EngineTest
 {

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Platform.Tests.Net;
+namespace Platform.Tests.Http;
 
 /// <summary>A real HTTP server on 127.0.0.1 for the tests, answering each request with a handler of the test's choosing.</summary>
 internal sealed class LoopbackHttpServer : IDisposable
