@@ -15,6 +15,9 @@ public abstract class ScriptedAdTest : GameTest
     {
         GameContent.Register();
         sdk = ScriptedSdk.Install();
+        // No address echo: the first report then goes on the next frame, not once a real socket's
+        // refusal arrives, which the driven clock would not wait for.
+        DeviceTool.extranetIpUrl = string.Empty;
     }
 
     protected ScriptedSdk sdk { get; }
