@@ -90,7 +90,8 @@ public class RequestLimitTests
         Assert.StartsWith("HTTP/1.1 408", answer);
         using JsonDocument body = JsonDocument.Parse(answer[answer.IndexOf('{', StringComparison.Ordinal)..(answer.LastIndexOf('}') + 1)]);
         Assert.Equal("The body did not arrive within 1 s.", body.RootElement.GetProperty("message").GetString());
-        Assert.Single(server.log.Containing("Refused POST /jeecg-boot/ad/zhAd/add from 127.0.0.1: 408"));
+        // The refusal is logged as the request ends, which may come just after its answer has been read.
+        Assert.Single(await server.log.WaitForAsync("Refused POST /jeecg-boot/ad/zhAd/add from 127.0.0.1: 408", TimeSpan.FromSeconds(5)));
         Assert.DoesNotContain(server.log.lines, l => l.Contains("   at ", StringComparison.Ordinal) || l.StartsWith("fail:", StringComparison.Ordinal));
     }
 
