@@ -10,7 +10,7 @@ public sealed class DesktopBannerAd : DesktopAdHandle<IBannerAdListener>, IBanne
     public void Show(AdRect rect)
     {
         sdk.record.Call(new AdCall(format, "Show", placementId, rect));
-        if (TakeForShow(consumes: false) is not AdInfo ad)
+        if (ForcedShowError() || TakeForShow(consumes: false) is not AdInfo ad)
             return;
         sdk.PutBanner(new ShownBanner(this, rect, ad, closed: () =>
         {
