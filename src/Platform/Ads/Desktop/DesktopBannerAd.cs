@@ -16,7 +16,7 @@ public sealed class DesktopBannerAd : DesktopAdHandle<IBannerAdListener>, IBanne
         {
             sdk.TakeBanner(this);
             sdk.OnSdkThread(() => Raise("Closed", l => l.OnAdClosed(placementId)));
-        }));
+        }, clicked: () => sdk.OnSdkThread(() => Raise("Clicked", l => l.OnAdClicked(placementId)))));
         sdk.OnSdkThread(() => Raise("Shown", l => l.OnAdShown(placementId)));
     }
 
