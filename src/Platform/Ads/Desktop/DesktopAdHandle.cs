@@ -37,7 +37,7 @@ public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : c
 
     public void Load()
     {
-        sdk.record.Call(new AdCall(format, "Load", placementId));
+        sdk.Called(new AdCall(format, "Load", placementId));
         bool cached;
         lock (_gate)
         {
@@ -79,7 +79,7 @@ public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : c
             _ready = false;
         }
         _listener = null;
-        sdk.record.Call(new AdCall(format, "Dispose", placementId));
+        sdk.Called(new AdCall(format, "Dispose", placementId));
         OnDisposed();
         sdk.Forget(this);
     }
@@ -132,7 +132,7 @@ public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : c
     /// </summary>
     private protected void ShowFullWindow(float lengthSeconds, float skipAfterSeconds, Action ended)
     {
-        sdk.record.Call(new AdCall(format, "Show", placementId));
+        sdk.Called(new AdCall(format, "Show", placementId));
         if (ForcedShowError() || TakeForShow(consumes: true) is not AdInfo ad)
             return;
         FullWindowAd? screen = null;

@@ -9,7 +9,7 @@ public sealed class DesktopBannerAd : DesktopAdHandle<IBannerAdListener>, IBanne
 
     public void Show(AdRect rect)
     {
-        sdk.record.Call(new AdCall(format, "Show", placementId, rect));
+        sdk.Called(new AdCall(format, "Show", placementId, rect));
         if (ForcedShowError() || TakeForShow(consumes: false) is not AdInfo ad)
             return;
         sdk.PutBanner(new ShownBanner(this, rect, ad, closed: () =>
@@ -22,7 +22,7 @@ public sealed class DesktopBannerAd : DesktopAdHandle<IBannerAdListener>, IBanne
 
     public void Hide()
     {
-        sdk.record.Call(new AdCall(format, "Hide", placementId));
+        sdk.Called(new AdCall(format, "Hide", placementId));
         sdk.TakeBanner(this);
     }
 

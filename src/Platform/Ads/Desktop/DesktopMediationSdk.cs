@@ -163,10 +163,10 @@ public sealed class DesktopMediationSdk : IMediationSdk, IDisposable
         {
             if (isDisposed)
                 return;
+            delivered?.Invoke(raised);
             if (listener is not null)
                 call(listener);
             afterOnMainThread?.Invoke();
-            delivered?.Invoke(raised);
         });
     }
 
@@ -203,8 +203,17 @@ public sealed class DesktopMediationSdk : IMediationSdk, IDisposable
     /// <summary>The scenario last put in use, or null while the SDK runs on its default settings.</summary>
     public AdScenario? scenario { get; private set; }
 
-    /// <summary>Raised on the frame-loop thread right after each listener event was delivered, for the tester's inspector.</summary>
+    /// <summary>Raised on the frame-loop thread as each listener event is handed over, just before the listener hears it, for the tester's inspector.</summary>
     public event Action<AdEvent>? delivered;
+
+    /// <summary>Raised on the caller's thread (the frame loop) for each load, show, hide and dispose asked of a handle.</summary>
+    public event Action<AdCall>? called;
+
+    internal void Called(AdCall call)
+    {
+        record.Call(call);
+        called?.Invoke(call);
+    }
 
     internal bool OpenFullWindow(FullWindowAd ad)
     {
