@@ -34,6 +34,22 @@ public sealed class AdInspector
         _reports = new ReportLines(this);
     }
 
+    /// <summary>Whether the inspector is open over the game; the game stands still meanwhile.</summary>
+    public bool isOpen => GamePause.IsPausedBy(PauseCause.AdInspector);
+
+    /// <summary>Opens the inspector over whatever runs: the game pauses with a cause of its own, so it loses nothing.</summary>
+    public void Open() => GamePause.Set(PauseCause.AdInspector, true);
+
+    public void Close() => GamePause.Set(PauseCause.AdInspector, false);
+
+    public void Toggle()
+    {
+        if (isOpen)
+            Close();
+        else
+            Open();
+    }
+
     /// <summary>The desktop SDK it watches, or null when another SDK is installed.</summary>
     public DesktopMediationSdk? sdk => _sdk;
 
@@ -103,17 +119,17 @@ public sealed class AdInspector
                 ("GDPR consent", Status(r.gdprConsentStatus)),
                 ("adult", Status(r.adultStatus)),
                 ("personalised ads", Status(r.personalizedAdvertisingStatus)),
-                ("custom group", r.customGroup is null ? "not set" : string.Join(", ", r.customGroup.Select(p => p.Key + "=" + p.Value))),
+                ("custom group", r.customGroup is null ? "not set" : r.customGroup.Count == 0 ? "empty" : string.Join(", ", r.customGroup.Select(p => p.Key + "=" + p.Value))),
                 ("permission requests", r.permissionRequests.ToString(CultureInfo.InvariantCulture)),
             };
             if (r.customDevice is CustomDeviceController d)
             {
                 lines.Add(("phone state", Text(d.canUsePhoneState)));
                 lines.Add(("location", Text(d.canUseLocation) + (d.location is GeoLocation at ? FormattableString.Invariant($" ({at.longitude}, {at.latitude})") : "")));
-                lines.Add(("Android id", Text(d.canUseAndroidId) + (d.androidId is null ? "" : " (" + d.androidId + ")")));
-                lines.Add(("IDFA", Text(d.canUseIdfa) + (d.idfa is null ? "" : " (" + d.idfa + ")")));
-                lines.Add(("IMEI", d.imei ?? "not set"));
-                lines.Add(("OAID", d.oaid ?? "not set"));
+                lines.Add(("Android id", Text(d.canUseAndroidId) + Given(d.androidId)));
+                lines.Add(("IDFA", Text(d.canUseIdfa) + Given(d.idfa)));
+                lines.Add(("IMEI", string.IsNullOrEmpty(d.imei) ? "not set" : d.imei));
+                lines.Add(("OAID", string.IsNullOrEmpty(d.oaid) ? "not set" : d.oaid));
             }
             else
             {
@@ -411,6 +427,9 @@ public sealed class AdInspector
         false => "off",
         null => "not set",
     };
+
+    /// <summary>A value the SDK is to report instead of the device's own, in brackets; nothing when none was given.</summary>
+    private static string Given(string? value) => string.IsNullOrEmpty(value) ? "" : " (" + value + ")";
 
     private static string Status(int? status) => status switch
     {

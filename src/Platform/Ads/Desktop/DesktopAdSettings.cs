@@ -16,7 +16,7 @@ public sealed class DesktopAdSettings
 
     /// <summary>
     /// Share of load requests that fill, 0 to 1; the others fail with <see cref="noFillError"/>.
-    /// Each network of the waterfall fills with the chance that makes the whole waterfall fill at this rate.
+    /// A request that fills is filled by one of the waterfall's networks, each as likely.
     /// </summary>
     public double fillRate = 1.0;
 

@@ -185,7 +185,8 @@ public sealed class DesktopMediationSdk : IMediationSdk, IDisposable
 
     /// <summary>
     /// Behaves from now on as <paramref name="scenario"/> says, its draws started afresh from its
-    /// seed (a scenario without one keeps the seed in use), so a run replays the same ads.
+    /// seed (a scenario without one keeps the seed in use), so a run replays the same ads. The
+    /// requests keep their numbering.
     /// </summary>
     public void UseScenario(AdScenario scenario)
     {
@@ -194,7 +195,6 @@ public sealed class DesktopMediationSdk : IMediationSdk, IDisposable
         {
             scenario.ApplyTo(settings);
             _random = null;
-            _loadCount = 0;
             this.scenario = scenario;
         }
         Log.Debug("Ad scenario: " + scenario.name);

@@ -1,10 +1,10 @@
 namespace Platform.Ads.Desktop;
 
 /// <summary>
-/// Draws one load request's waterfall from the SDK's seeded random: the request's latency, then
-/// each network in order until one fills. Every network fills with the chance that makes the
-/// whole waterfall fill at the settings' fill rate; a flaky network errs before it can answer.
-/// The request's latency is shared out between the networks it tried.
+/// Draws one load request's waterfall from the SDK's seeded random: the request's latency, whether
+/// it fills (at the settings' fill rate) and, if so, which network of the waterfall fills it (each
+/// as likely); the networks before it answer no fill. A flaky network errs before it can answer,
+/// the one that would have filled too. The request's latency is shared out between the networks it tried.
 /// </summary>
 internal static class DesktopWaterfall
 {
@@ -13,12 +13,13 @@ internal static class DesktopWaterfall
         double latency = Latency(random, settings);
         int[] networks = settings.networkIds;
         settings.loadErrors.TryGetValue(format, out AdError? forced);
-        double fillRate = Math.Clamp(settings.fillRate, 0, 1);
-        double networkFill = networks.Length == 0 ? 0 : 1 - Math.Pow(1 - fillRate, 1.0 / networks.Length);
+        bool fills = forced is null && networks.Length > 0 && random.NextDouble() < Math.Clamp(settings.fillRate, 0, 1);
+        int fillsAt = fills ? random.Next(networks.Length) : -1;
         var answers = new List<(int network, WaterfallResult result, int? ecpm, AdError? error)>();
         AdInfo? winner = null;
-        foreach (int network in networks)
+        for (int i = 0; i < networks.Length; i++)
         {
+            int network = networks[i];
             if (forced is not null)
             {
                 answers.Add((network, WaterfallResult.Error, null, forced));
@@ -29,7 +30,7 @@ internal static class DesktopWaterfall
                 answers.Add((network, WaterfallResult.Error, null, settings.networkError));
                 continue;
             }
-            if (random.NextDouble() >= networkFill)
+            if (i != fillsAt)
             {
                 answers.Add((network, WaterfallResult.NoFill, null, null));
                 continue;
