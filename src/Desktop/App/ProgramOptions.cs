@@ -19,6 +19,7 @@ internal sealed record ProgramOptions
           --autoplay              play by itself: start a game and make the first possible move each time
           --plain-drawing         draw each frame with raylib's plain calls, without the shorter paths
                                   taken for a software GL (the same picture, more work a frame)
+        While it runs, F1 opens and closes the tester's ad inspector over the paused game.
         """;
 
     public int width { get; init; } = WindowOptions.DefaultWidth;

@@ -54,6 +54,9 @@ public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : c
         }
         AdWaterfall waterfall = sdk.DrawWaterfall(format, placementId);
         sdk.record.Ran(waterfall);
+        if (sdk.scenario is not null)
+            Log.Debug(waterfall.Describe()); // a tester's scenario run shows its draws in the log
+
         sdk.OnSdkThread(() => FinishLoad(waterfall), waterfall.latencySeconds);
     }
 
