@@ -247,12 +247,16 @@ public sealed class AdInspector
         List<AdInspectorEntry> oldestFirst;
         lock (_gate)
             oldestFirst = [.. _log];
-        string path = AdInspectorExport.Write(oldestFirst, folder ?? DataPaths.LogFolder, DateTimeOffset.Now);
+        string path = AdInspectorExport.Write(oldestFirst, folder ?? LogFolder(), DateTimeOffset.Now);
         lastExportPath = path;
         message = "exported " + oldestFirst.Count.ToString(CultureInfo.InvariantCulture) + " events to " + path;
         Log.Debug("Ad inspector: " + message);
         return path;
     }
+
+    /// <summary>The logs folder beside the saved data in use (the program's is <see cref="DataPaths.LogFolder"/>).</summary>
+    public static string LogFolder() =>
+        Path.GetDirectoryName(Prefs.store.FilePath) is string data && data.Length > 0 ? Path.Combine(data, "logs") : DataPaths.LogFolder;
 
     /// <summary>A network's answer in a waterfall, as the inspector writes it.</summary>
     public static string ResultText(WaterfallStep step) => step.result switch

@@ -103,7 +103,7 @@ public sealed class InspectorWindowTests(WindowFixture fixture) : WindowTest(fix
         Capture("inspector-log.png");
 
         string path = model.lastExportPath!;
-        Assert.Equal(Platform.DataPaths.LogFolder, Path.GetDirectoryName(path));
+        Assert.Equal(Path.Combine(Path.GetDirectoryName(Prefs.store.FilePath)!, "logs"), Path.GetDirectoryName(path)); // beside the saved data
         string[] lines = File.ReadAllLines(path);
         string[] kinds = [.. lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("kind").GetString()!)];
         Assert.Equal(model.log.Reverse().Select(e => e.kind), kinds);
