@@ -23,7 +23,8 @@ public sealed class InspectorWindowTests(WindowFixture fixture) : WindowTest(fix
         float clock = GameController.timeLeft;
         string board = Board();
 
-        model.Open();
+        screen.Update(pointer, f1Pressed: true, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); // as F1 opens it
+        Assert.True(model.isOpen && Platform.GamePause.IsPausedBy(Platform.PauseCause.AdInspector));
         Frames(90);
         Picture units = Capture("inspector-units.png");
         Assert.Equal(clock, GameController.timeLeft);
