@@ -32,6 +32,7 @@ public sealed class ExtraTimeReadinessTests : PlayingSceneTest
         Assert.True(Engine.StepUntil(() => readiness.message.text.Length == 0, ExtraTimeReadiness.MessageSeconds + 1f), "the message never went away");
 
         desktop.UseScenario(AdScenarioPresets.alwaysFills with { latency = new(0, 0) });
+        Settle(); // a load already under way (the accounting's) ends as it was drawn: without fill
         SimpleSdkManager.instance!.LoadRewardAd(); // as the accounting asks for one
         Settle();
 
