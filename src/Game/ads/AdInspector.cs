@@ -25,13 +25,13 @@ public sealed class AdInspector
     private readonly List<AdInspectorEntry> _log = [];
     private readonly Dictionary<(AdFormat, string), (AdUnitState state, string? error)> _states = [];
     private readonly AdLayer _layer;
-    private readonly ReportLines _reports;
+    private readonly AdInspectorReportLines _reports;
     private DesktopMediationSdk? _sdk;
 
     internal AdInspector(AdLayer layer)
     {
         _layer = layer;
-        _reports = new ReportLines(this);
+        _reports = new AdInspectorReportLines(this);
     }
 
     /// <summary>Whether the inspector is open over the game; the game stands still meanwhile.</summary>
@@ -441,22 +441,4 @@ public sealed class AdInspector
         0 => "0 (not stated)",
         _ => status.Value.ToString(CultureInfo.InvariantCulture),
     };
-
-    /// <summary>The report client's log lines, as report events: what was sent and what came back.</summary>
-    private sealed class ReportLines(AdInspector inspector) : ILogSink
-    {
-        private const string Sent = "webRequest:json= ";
-        private const string Received = "webRequest Received: ";
-        private const string Failed = "webRequest Error: ";
-
-        public void Write(LogLevel level, string line)
-        {
-            if (line.StartsWith(Sent, StringComparison.Ordinal))
-                inspector.Add("report sent", AdFormat.RewardedVideo, "", line[Sent.Length..]);
-            else if (line.StartsWith(Received, StringComparison.Ordinal))
-                inspector.Add("report answer", AdFormat.RewardedVideo, "", line[Received.Length..]);
-            else if (line.StartsWith(Failed, StringComparison.Ordinal))
-                inspector.Add("report answer", AdFormat.RewardedVideo, "", "failed: " + line[Failed.Length..]);
-        }
-    }
 }
