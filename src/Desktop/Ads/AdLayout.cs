@@ -12,6 +12,12 @@ internal static class AdLayout
     public const float CountdownRadius = 28f;
     public const float BannerCloseSize = 26f;
 
+    /// <summary>How far a press may wander and still be a click rather than a drag.</summary>
+    public const float ClickTolerance = 12f;
+
+    /// <summary>The full-window ad's top strip (countdown, kind, skip or close control) is not its click area.</summary>
+    public const float TopStripHeight = 2f * Margin + ButtonHeight;
+
     /// <summary>The skip control, and in its place the close control once the video has ended.</summary>
     public static Rectangle Button(int width) => new(width - Margin - ButtonWidth, Margin, ButtonWidth, ButtonHeight);
 

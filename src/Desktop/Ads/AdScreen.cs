@@ -1,5 +1,6 @@
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Input;
+using Match3.Desktop.Inspector;
 using Match3.Desktop.Text;
 using Platform.Ads;
 using Platform.Ads.Desktop;
@@ -9,7 +10,7 @@ namespace Match3.Desktop.Ads;
 /// <summary>
 /// The desktop ad SDK's side of the window: before each frame it lets the ads take the pointer
 /// (a full-window ad takes every touch) and plays the video on; after the game is drawn it draws
-/// the banners, the full-window ad over everything, and the toasts.
+/// the banners, the tester's ad inspector when open (F1), the full-window ad over everything, and the toasts.
 /// </summary>
 internal sealed class AdScreen(TextDrawer text) : IDisposable
 {
@@ -19,6 +20,9 @@ internal sealed class AdScreen(TextDrawer text) : IDisposable
 
     public ToastShelf toasts { get; } = new();
 
+    /// <summary>The ad inspector's overlay.</summary>
+    public InspectorScreen inspector { get; } = new(new InspectorPainter());
+
     private static DesktopMediationSdk? sdk => MediationSdk.desktop;
 
     /// <summary>
@@ -27,7 +31,8 @@ internal sealed class AdScreen(TextDrawer text) : IDisposable
     /// </summary>
     public bool Update(IPointerSource pointer, float realSeconds, bool windowInBackground, int width)
     {
-        bool taken = _pointer.Take(pointer, sdk, width);
+        bool f1 = !windowInBackground && Raylib_cs.Raylib.IsKeyPressed(InspectorScreen.Key);
+        bool taken = inspector.Update(pointer, f1, width, Raylib_cs.Raylib.GetScreenHeight()) || _pointer.Take(pointer, sdk, width);
         if (!windowInBackground)
             sdk?.fullWindowAd?.Advance(realSeconds);
         toasts.Advance(realSeconds);
@@ -44,6 +49,7 @@ internal sealed class AdScreen(TextDrawer text) : IDisposable
             current.GetBanners(_banners);
             foreach (ShownBanner banner in _banners)
                 _painter.Banner(drawer, banner, realTime);
+            inspector.Draw(drawer, width, height);
             if (current.fullWindowAd is FullWindowAd ad)
                 _painter.FullWindow(drawer, ad, width, height);
         }

@@ -25,6 +25,8 @@ internal static class GameProgram
         try
         {
             using DesktopBackend backend = DesktopBackend.Open(options.window, sound: !options.silent, whileOpening: places);
+            if (options.adScenario is not null)
+                Platform.Ads.MediationSdk.desktop?.UseScenario(options.adScenario);
             GameContent.Register();
             SceneManager.LoadScene(PlayingScene.Name);
             if (options.autoplay)

@@ -12,11 +12,14 @@ internal sealed record ProgramOptions
           --fps N                 frames per second to aim at; 0 for as fast as possible (default 60)
           --silent                do not open the sound device
           --ad-params             open on the tester's ad parameter scene (P opens it while playing)
+          --ad-scenario FILE|NAME make the ad SDK behave as a JSON scenario file says, or as a preset:
+                                  "always fills", "no fill", "slow network", "flaky network", "errors on show"
           --frames N              quit after N frames
           --screenshot PATH       save the last frame as a PNG before quitting (with --frames)
           --autoplay              play by itself: start a game and make the first possible move each time
           --plain-drawing         draw each frame with raylib's plain calls, without the shorter paths
                                   taken for a software GL (the same picture, more work a frame)
+        While it runs, F1 opens and closes the tester's ad inspector over the paused game.
         """;
 
     public int width { get; init; } = WindowOptions.DefaultWidth;
@@ -24,6 +27,7 @@ internal sealed record ProgramOptions
     public int fps { get; init; } = 60;
     public bool silent { get; init; }
     public bool adParams { get; init; }
+    public Platform.Ads.Desktop.AdScenario? adScenario { get; init; }
     public int? frames { get; init; }
     public string? screenshot { get; init; }
     public bool autoplay { get; init; }
@@ -46,6 +50,7 @@ internal sealed record ProgramOptions
                 "--fps" => options with { fps = NonNegative(arg, Value(args, ref i)) },
                 "--silent" => options with { silent = true },
                 "--ad-params" => options with { adParams = true },
+                "--ad-scenario" => options with { adScenario = Platform.Ads.Desktop.AdScenarioJson.Load(Value(args, ref i)) },
                 "--frames" => options with { frames = Positive(arg, Value(args, ref i)) },
                 "--screenshot" => options with { screenshot = Value(args, ref i) },
                 "--autoplay" => options with { autoplay = true },

@@ -19,9 +19,7 @@ public sealed class AdLayer
     private AdManager? _accounting;
     private VipPanel? _panel;
 
-    private AdLayer()
-    {
-    }
+    private AdLayer() => inspector = new AdInspector(this);
 
     /// <summary>The layer that parts made now join: the last one composed, else one made for them.</summary>
     internal static AdLayer current => _current ??= new AdLayer();
@@ -34,6 +32,12 @@ public sealed class AdLayer
 
     /// <summary>The statistics panel, while it exists (shown or not).</summary>
     public VipPanel? panel => _panel.IsAlive() ? _panel : null;
+
+    /// <summary>The tester's ad inspector; the layer in use listens to the SDK from the moment it is composed.</summary>
+    public AdInspector inspector { get; }
+
+    /// <summary>The layer in use, for the window's inspector; null before the advertising scene composed one.</summary>
+    public static AdLayer? inUse => _current;
 
     /// <summary>
     /// Wires the advertising scene's parts to each other, once: the adapter to its three units, the
@@ -53,6 +57,7 @@ public sealed class AdLayer
     {
         var layer = new AdLayer();
         _current = layer;
+        layer.inspector.Listen();
         adapter.tobidReward = rewarded;
         adapter.tobidIntersititial = interstitial;
         adapter.tobidBanner = banner;

@@ -77,6 +77,7 @@ public static class PlayingSceneUi
         ui.msgText = Label(screen, "MsgText", string.Empty, 44, Bottom(new Vector2(0f, 290f), new Vector2(680f, 53f)));
         Button extraTime = CaptionedButton(screen, ExtraTimeButtonName, ExtraTimeCaption, Bottom(new Vector2(0f, 150f), new Vector2(300f, 90f)));
         extraTime.onClick.AddPersistentListener(game.PlayAd);
+        ExtraTimeReadiness.Attach(extraTime, (Image)extraTime.targetGraphic!);
     }
 
     // Over both screens, so that sound can be switched off on the title as well as in a game; in the

@@ -8,6 +8,9 @@ public enum PauseCause
 
     /// <summary>A full-window ad covers the game, as an ad's own screen sends a phone game to the background.</summary>
     FullWindowAd,
+
+    /// <summary>The tester's ad inspector is open over the game.</summary>
+    AdInspector,
 }
 
 /// <summary>

@@ -104,6 +104,71 @@ public sealed class AdPointerTests : GameTest
         Assert.Empty(sdk.banners);
     }
 
+    [Fact]
+    public void Drags_on_a_playing_video_log_no_click_and_one_click_on_its_click_area_logs_one()
+    {
+        ShowVideo();
+        Drag(new NVector2(100, 300), new NVector2(300, 500));
+        Drag(new NVector2(200, 400), new NVector2(200, 330));
+        Drag(new NVector2(220, 600), new NVector2(60, 610));
+        Deliver();
+        Assert.Empty(Clicks());
+
+        Click(new NVector2(200, 400));
+        Deliver();
+        Assert.Single(Clicks());
+
+        Click(ButtonCentre); // the skip control, not yet offered: no click either
+        Click(new NVector2(Width / 2f, AdLayout.Margin + 4)); // the top strip, beside the control
+        Deliver();
+        Assert.Single(Clicks());
+    }
+
+    [Fact]
+    public void A_press_that_wobbles_within_the_tolerance_is_still_a_click_and_a_banner_is_clicked_off_its_close_mark()
+    {
+        ShowVideo();
+        _pointer.Press(new NVector2(200, 400));
+        Take();
+        _pointer.position = new NVector2(206, 404);
+        Take();
+        _pointer.Release();
+        Take();
+        Deliver();
+        Assert.Single(Clicks());
+        sdk.fullWindowAd!.Advance(sdk.fullWindowAd.lengthSeconds);
+        Click(ButtonCentre);
+        Deliver();
+
+        IBannerAd banner = sdk.CreateBannerAd(new AdRequest("banner", "user"));
+        banner.Load();
+        Deliver();
+        var rect = new AdRect(10, 683, 430, 67);
+        banner.Show(rect);
+        Drag(new NVector2(40, 700), new NVector2(300, 720));
+        Click(new NVector2(100, 710));
+        Deliver();
+
+        Assert.Single(Clicks(AdFormat.Banner));
+    }
+
+    private static AdEvent[] Clicks(AdFormat format = AdFormat.RewardedVideo) =>
+        [.. sdk.record.events.Where(e => e.name == "Clicked" && e.format == format)];
+
+    /// <summary>A press moved across a few frames before its release.</summary>
+    private void Drag(NVector2 from, NVector2 to)
+    {
+        _pointer.Press(from);
+        Take();
+        for (int step = 1; step <= 4; step++)
+        {
+            _pointer.position = NVector2.Lerp(from, to, step / 4f);
+            Take();
+        }
+        _pointer.Release();
+        Take();
+    }
+
     private FullWindowAd ShowVideo()
     {
         IRewardVideoAd ad = sdk.CreateRewardVideoAd(new AdRequest("video", "user"));

@@ -30,7 +30,29 @@ public sealed class ProgramOptionsTests
         Assert.True(ProgramOptions.Parse(["--ad-params"]).adParams);
     }
 
+    [Fact]
+    public void An_ad_scenario_is_a_preset_name_or_a_file()
+    {
+        Assert.Null(ProgramOptions.Parse([]).adScenario);
+        Assert.Equal(0.0, ProgramOptions.Parse(["--ad-scenario", "no fill"]).adScenario!.fillRate);
+        string file = Path.Combine(Directory.CreateTempSubdirectory("scenario").FullName, "half.json");
+        File.WriteAllText(file, """{ "fillRate": 0.5, "seed": 3 }""");
+        try
+        {
+            Assert.Equal((0.5, 3), (ProgramOptions.Parse(["--ad-scenario", file]).adScenario!.fillRate, ProgramOptions.Parse(["--ad-scenario", file]).adScenario!.seed!.Value));
+            File.WriteAllText(file, """{ "fillRate": "half" }""");
+            Assert.Throws<ArgumentException>(() => ProgramOptions.Parse(["--ad-scenario", file]));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+        }
+        Assert.Contains("--ad-scenario", ProgramOptions.Usage);
+    }
+
     [Theory]
+    [InlineData("--ad-scenario", "no such preset")]
+    [InlineData("--ad-scenario")]
     [InlineData("--frames", "0")]
     [InlineData("--width", "wide")]
     [InlineData("--fps", "-1")]

@@ -111,7 +111,9 @@ public sealed class WindowShapeTests(WindowFixture fixture) : WindowTest(fixture
         AssertInsideAndApart(parts, width, height);
 
         Rectangle extraTime = parts.Single(p => p.what == "the extra-time button").rect;
-        Assert.True(peak!.ShareNear(extraTime, ButtonFace, 24) > 0.5f, "The extra-time button's face is not to be seen.");
+        // Greyed while no rewarded video is ready (the video may have loaded since the picture was taken).
+        var greyed = new RColor((byte)(ExtraTimeReadiness.greyed.r * 255), (byte)(ExtraTimeReadiness.greyed.g * 255), (byte)(ExtraTimeReadiness.greyed.b * 255), (byte)255);
+        Assert.True(Math.Max(peak!.ShareNear(extraTime, ButtonFace, 24), peak.ShareNear(extraTime, greyed, 24)) > 0.5f, "The extra-time button's face is not to be seen.");
         foreach (DrawnSprite gem in gems)
             Assert.Equal(gem.renderer.GetComponent<BaseGem>()!._type, TitleScreenTests.DominantKind(peak, gem.rect));
     }

@@ -37,14 +37,27 @@ public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : c
 
     public void Load()
     {
-        sdk.record.Call(new AdCall(format, "Load", placementId));
+        sdk.Called(new AdCall(format, "Load", placementId));
+        bool cached;
         lock (_gate)
         {
             if (_disposed || _loading)
                 return;
             _loading = true;
+            cached = _ready;
         }
-        sdk.OnSdkThread(FinishLoad, sdk.settings.loadLatencySeconds);
+        if (!sdk.isInitialised || cached)
+        {
+            // Nothing is asked of the networks: the load fails, or the ad already loaded is reported again.
+            sdk.OnSdkThread(() => FinishLoad(null), sdk.settings.loadLatencySeconds);
+            return;
+        }
+        AdWaterfall waterfall = sdk.DrawWaterfall(format, placementId);
+        sdk.record.Ran(waterfall);
+        if (sdk.scenario is not null)
+            Log.Debug(waterfall.Describe()); // a tester's scenario run shows its draws in the log
+
+        sdk.OnSdkThread(() => FinishLoad(waterfall), waterfall.latencySeconds);
     }
 
     public bool IsReady()
@@ -69,7 +82,7 @@ public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : c
             _ready = false;
         }
         _listener = null;
-        sdk.record.Call(new AdCall(format, "Dispose", placementId));
+        sdk.Called(new AdCall(format, "Dispose", placementId));
         OnDisposed();
         sdk.Forget(this);
     }
@@ -102,8 +115,19 @@ public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : c
             _ready = !_disposed && _ad is not null;
     }
 
-    private protected void ShowFailed(string why) =>
-        sdk.OnSdkThread(() => Raise("ShowError", l => l.OnAdShowError(placementId, new AdError(-2, why))));
+    private protected void ShowFailed(string why) => ShowFailed(new AdError(-2, why));
+
+    private protected void ShowFailed(AdError error) =>
+        sdk.OnSdkThread(() => Raise("ShowError", l => l.OnAdShowError(placementId, error), error: error));
+
+    /// <summary>A show the settings make fail: the show error is raised and the ad stays as it was; false otherwise.</summary>
+    private protected bool ForcedShowError()
+    {
+        if (!sdk.settings.showErrors.TryGetValue(format, out AdError? error) || !IsReady())
+            return false;
+        ShowFailed(error);
+        return true;
+    }
 
     /// <summary>
     /// Shows the loaded ad over the whole window for <paramref name="lengthSeconds"/> (0: no video);
@@ -111,8 +135,8 @@ public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : c
     /// </summary>
     private protected void ShowFullWindow(float lengthSeconds, float skipAfterSeconds, Action ended)
     {
-        sdk.record.Call(new AdCall(format, "Show", placementId));
-        if (TakeForShow(consumes: true) is not AdInfo ad)
+        sdk.Called(new AdCall(format, "Show", placementId));
+        if (ForcedShowError() || TakeForShow(consumes: true) is not AdInfo ad)
             return;
         FullWindowAd? screen = null;
         screen = new FullWindowAd(format, ad, lengthSeconds, skipAfterSeconds,
@@ -130,22 +154,27 @@ public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : c
     }
 
     /// <summary>On the SDK's thread: the event goes to the listener attached now.</summary>
-    private protected void Raise(string name, Action<TListener> call, Action? afterOnMainThread = null) =>
-        sdk.Raise(format, name, placementId, _listener, call, afterOnMainThread);
+    private protected void Raise(string name, Action<TListener> call, Action? afterOnMainThread = null, AdError? error = null) =>
+        sdk.Raise(format, name, placementId, _listener, call, afterOnMainThread, error);
 
-    private void FinishLoad()
+    /// <summary>On the SDK's thread, once the load's latency has passed: the waterfall's outcome (none: no networks were asked).</summary>
+    private void FinishLoad(AdWaterfall? waterfall)
     {
-        if (!sdk.isInitialised)
+        bool cached;
+        lock (_gate)
+            cached = _ready;
+        if (!sdk.isInitialised || (waterfall is null && !cached))
         {
             lock (_gate)
                 _loading = false;
-            Raise("LoadError", l => l.OnAdLoadError(placementId, new AdError(-1, "the SDK is not initialised")));
+            var notReady = new AdError(-1, "the SDK is not initialised");
+            Raise("LoadError", l => l.OnAdLoadError(placementId, notReady), error: notReady);
             return;
         }
         AdInfo? fill;
         lock (_gate)
             fill = _ready ? _ad : null;
-        fill ??= sdk.DrawFill(placementId);
+        fill ??= waterfall?.winner;
         lock (_gate)
         {
             _loading = false;
@@ -160,6 +189,9 @@ public abstract class DesktopAdHandle<TListener> : IAdHandle where TListener : c
         if (fill is not null)
             Raise("Loaded", l => l.OnAdLoaded(placementId));
         else
-            Raise("LoadError", l => l.OnAdLoadError(placementId, sdk.settings.noFillError));
+        {
+            AdError error = waterfall?.error ?? sdk.settings.noFillError;
+            Raise("LoadError", l => l.OnAdLoadError(placementId, error), error: error);
+        }
     }
 }

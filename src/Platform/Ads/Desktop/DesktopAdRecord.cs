@@ -11,8 +11,8 @@ public enum AdFormat
 /// <summary>A load or show that the SDK was asked for; a banner's show carries its rectangle.</summary>
 public sealed record AdCall(AdFormat format, string operation, string placementId, AdRect? rect = null);
 
-/// <summary>A listener event as the SDK raised it, and the thread it raised it on.</summary>
-public sealed record AdEvent(AdFormat format, string name, string placementId, int threadId);
+/// <summary>A listener event as the SDK raised it, the thread it raised it on, and the error an error event carries.</summary>
+public sealed record AdEvent(AdFormat format, string name, string placementId, int threadId, AdError? error = null);
 
 /// <summary>
 /// What the desktop SDK was handed, for tests that check what the app passed on: the settings,
@@ -27,6 +27,7 @@ public sealed class DesktopAdRecord
     private readonly List<AdRequest> _requests = [];
     private readonly List<AdCall> _calls = [];
     private readonly List<AdEvent> _events = [];
+    private readonly List<AdWaterfall> _waterfalls = [];
 
     public bool? debugEnabled { get; private set; }
     public int? userAge { get; private set; }
@@ -50,6 +51,15 @@ public sealed class DesktopAdRecord
     public IReadOnlyList<AdCall> calls => Copy(_calls);
 
     public IReadOnlyList<AdEvent> events => Copy(_events);
+
+    /// <summary>The waterfalls of the load requests, in the order the loads started.</summary>
+    public IReadOnlyList<AdWaterfall> waterfalls => Copy(_waterfalls);
+
+    /// <summary>How many waterfalls there are, without copying them.</summary>
+    public int waterfallCount
+    {
+        get { lock (_gate) return _waterfalls.Count; }
+    }
 
     internal void Operation(string name)
     {
@@ -87,6 +97,12 @@ public sealed class DesktopAdRecord
     {
         lock (_gate)
             _calls.Add(call);
+    }
+
+    internal void Ran(AdWaterfall waterfall)
+    {
+        lock (_gate)
+            _waterfalls.Add(waterfall);
     }
 
     internal void Raised(AdEvent raised)

@@ -9,20 +9,20 @@ public sealed class DesktopBannerAd : DesktopAdHandle<IBannerAdListener>, IBanne
 
     public void Show(AdRect rect)
     {
-        sdk.record.Call(new AdCall(format, "Show", placementId, rect));
-        if (TakeForShow(consumes: false) is not AdInfo ad)
+        sdk.Called(new AdCall(format, "Show", placementId, rect));
+        if (ForcedShowError() || TakeForShow(consumes: false) is not AdInfo ad)
             return;
         sdk.PutBanner(new ShownBanner(this, rect, ad, closed: () =>
         {
             sdk.TakeBanner(this);
             sdk.OnSdkThread(() => Raise("Closed", l => l.OnAdClosed(placementId)));
-        }));
+        }, clicked: () => sdk.OnSdkThread(() => Raise("Clicked", l => l.OnAdClicked(placementId)))));
         sdk.OnSdkThread(() => Raise("Shown", l => l.OnAdShown(placementId)));
     }
 
     public void Hide()
     {
-        sdk.record.Call(new AdCall(format, "Hide", placementId));
+        sdk.Called(new AdCall(format, "Hide", placementId));
         sdk.TakeBanner(this);
     }
 

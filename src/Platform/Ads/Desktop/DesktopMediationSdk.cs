@@ -154,35 +154,65 @@ public sealed class DesktopMediationSdk : IMediationSdk, IDisposable
     /// frame loop: this hand-off is the binding's, so every listener runs on the frame-loop thread.
     /// <paramref name="afterOnMainThread"/> runs there right after the listener.
     /// </summary>
-    internal void Raise<TListener>(AdFormat format, string name, string placementId, TListener? listener, Action<TListener> call, Action? afterOnMainThread = null)
+    internal void Raise<TListener>(AdFormat format, string name, string placementId, TListener? listener, Action<TListener> call, Action? afterOnMainThread = null, AdError? error = null)
         where TListener : class
     {
-        record.Raised(new AdEvent(format, name, placementId, Environment.CurrentManagedThreadId));
+        var raised = new AdEvent(format, name, placementId, Environment.CurrentManagedThreadId, error);
+        record.Raised(raised);
         MainThread.Post(() =>
         {
             if (isDisposed)
                 return;
+            delivered?.Invoke(raised);
             if (listener is not null)
                 call(listener);
             afterOnMainThread?.Invoke();
         });
     }
 
-    /// <summary>On the SDK's thread: whether a load fills, and with what.</summary>
-    internal AdInfo? DrawFill(string placementId)
+    /// <summary>
+    /// When a load starts: the waterfall it runs, drawn now so that the same seed and the same calls
+    /// give the same waterfalls whatever the threads' timing; its outcome is raised after its latency.
+    /// </summary>
+    internal AdWaterfall DrawWaterfall(AdFormat format, string placementId)
     {
         lock (_gate)
         {
             _random ??= new Random(settings.seed);
-            _loadCount++;
-            if (_random.NextDouble() >= settings.fillRate || settings.networkIds.Length == 0)
-                return null;
-            int network = settings.networkIds[_random.Next(settings.networkIds.Length)];
-            int low = Math.Min(settings.minEcpm, settings.maxEcpm), high = Math.Max(settings.minEcpm, settings.maxEcpm);
-            int ecpm = _random.Next(low, high + 1);
-            string loadId = $"desktop-{_loadCount:D6}-{_random.Next(0x10000):x4}";
-            return new AdInfo(ecpm, network, DesktopNetworks.NameOf(network), loadId, placementId);
+            return DesktopWaterfall.Run(_random, settings, ++_loadCount, format, placementId);
         }
+    }
+
+    /// <summary>
+    /// Behaves from now on as <paramref name="scenario"/> says, its draws started afresh from its
+    /// seed (a scenario without one keeps the seed in use), so a run replays the same ads. The
+    /// requests keep their numbering.
+    /// </summary>
+    public void UseScenario(AdScenario scenario)
+    {
+        ArgumentNullException.ThrowIfNull(scenario);
+        lock (_gate)
+        {
+            scenario.ApplyTo(settings);
+            _random = null;
+            this.scenario = scenario;
+        }
+        Log.Debug("Ad scenario: " + scenario.name);
+    }
+
+    /// <summary>The scenario last put in use, or null while the SDK runs on its default settings.</summary>
+    public AdScenario? scenario { get; private set; }
+
+    /// <summary>Raised on the frame-loop thread as each listener event is handed over, just before the listener hears it, for the tester's inspector.</summary>
+    public event Action<AdEvent>? delivered;
+
+    /// <summary>Raised on the caller's thread (the frame loop) for each load, show, hide and dispose asked of a handle.</summary>
+    public event Action<AdCall>? called;
+
+    internal void Called(AdCall call)
+    {
+        record.Call(call);
+        called?.Invoke(call);
     }
 
     internal bool OpenFullWindow(FullWindowAd ad)

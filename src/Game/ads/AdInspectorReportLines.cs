@@ -1,0 +1,22 @@
+using Platform;
+using Platform.Ads.Desktop;
+
+namespace Match3;
+
+/// <summary>The report client's log lines, as report events: what was sent and what came back.</summary>
+internal sealed class AdInspectorReportLines(AdInspector inspector) : ILogSink
+{
+    private const string Sent = "webRequest:json= ";
+    private const string Received = "webRequest Received: ";
+    private const string Failed = "webRequest Error: ";
+
+    public void Write(LogLevel level, string line)
+    {
+        if (line.StartsWith(Sent, StringComparison.Ordinal))
+            inspector.Add("report sent", AdFormat.RewardedVideo, "", line[Sent.Length..]);
+        else if (line.StartsWith(Received, StringComparison.Ordinal))
+            inspector.Add("report answer", AdFormat.RewardedVideo, "", line[Received.Length..]);
+        else if (line.StartsWith(Failed, StringComparison.Ordinal))
+            inspector.Add("report answer", AdFormat.RewardedVideo, "", "failed: " + line[Failed.Length..]);
+    }
+}
