@@ -6,7 +6,8 @@ namespace Match3;
 /// <summary>
 /// The UI of the playing scene: the title screen (title, high score, play), the game screen (score
 /// and goal, clock, last gain, message line, extra time) and a mute switch over both. Both screens
-/// start hidden; the game controller shows the title when the scene starts. M flips the mute switch.
+/// start hidden; the game controller shows the title when the scene starts. M flips the mute switch;
+/// Escape pauses a game behind the pause screen.
 /// </summary>
 public static class PlayingSceneUi
 {
@@ -44,7 +45,9 @@ public static class PlayingSceneUi
         BuildMainScreen(ui, ui.mainScreen.transform, game);
         ui.gameScreen = FadeablePanel(canvasObject.transform, GameScreenName);
         BuildGameScreen(ui, ui.gameScreen.transform, game);
-        canvasObject.AddComponent<MuteShortcut>().muteSwitch = BuildMuteToggle(canvasObject.transform);
+        Toggle muteSwitch = BuildMuteToggle(canvasObject.transform);
+        canvasObject.AddComponent<MuteShortcut>().muteSwitch = muteSwitch;
+        PauseScreenUi.Build(canvasObject.transform, muteSwitch);
 
         // Hidden until the first change shows one; building them active lets their widgets wake first.
         ui.mainScreen.gameObject.SetActive(false);

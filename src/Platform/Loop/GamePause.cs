@@ -8,6 +8,12 @@ public enum PauseCause
 
     /// <summary>A full-window ad covers the game, as an ad's own screen sends a phone game to the background.</summary>
     FullWindowAd,
+
+    /// <summary>The tester's parameter screen (or the screen it exits to) is open over a game.</summary>
+    ParameterScreen,
+
+    /// <summary>The player paused the game (Escape); the pause screen is shown.</summary>
+    PauseScreen,
 }
 
 /// <summary>
