@@ -7,7 +7,7 @@ namespace Match3;
 /// The UI of the playing scene: the title screen (title, high score, play), the game screen (score
 /// and goal, clock, last gain, message line, extra time) and a mute switch over both. Both screens
 /// start hidden; the game controller shows the title when the scene starts. M flips the mute switch;
-/// Escape pauses a game behind the pause screen.
+/// Escape pauses a game behind the pause screen. A game's end shows its score over the board (<see cref="GameEnding"/>).
 /// </summary>
 public static class PlayingSceneUi
 {
@@ -44,7 +44,8 @@ public static class PlayingSceneUi
         ui.mainScreen = FadeablePanel(canvasObject.transform, MainScreenName);
         BuildMainScreen(ui, ui.mainScreen.transform, game);
         ui.gameScreen = FadeablePanel(canvasObject.transform, GameScreenName);
-        BuildGameScreen(ui, ui.gameScreen.transform, game);
+        GameObject extraTime = BuildGameScreen(ui, ui.gameScreen.transform, game);
+        GameEndingUi.Build(canvasObject.transform, ui.mainScreen.transform, extraTime);
         Toggle muteSwitch = BuildMuteToggle(canvasObject.transform);
         canvasObject.AddComponent<MuteShortcut>().muteSwitch = muteSwitch;
         PauseScreenUi.Build(canvasObject.transform, muteSwitch);
@@ -65,7 +66,7 @@ public static class PlayingSceneUi
         SavedDataNotice.Build(screen);
     }
 
-    private static void BuildGameScreen(UIController ui, Transform screen, GameController game)
+    private static GameObject BuildGameScreen(UIController ui, Transform screen, GameController game)
     {
         // Score and goal read as one "1234/3125" across the centre. A label pulses about its pivot, so
         // each of a pair is pivoted on its outer edge and grows away from the other; the rows are far
@@ -80,6 +81,7 @@ public static class PlayingSceneUi
         ui.msgText = Label(screen, "MsgText", string.Empty, 44, Bottom(new Vector2(0f, 290f), new Vector2(680f, 53f)));
         Button extraTime = CaptionedButton(screen, ExtraTimeButtonName, ExtraTimeCaption, Bottom(new Vector2(0f, 150f), new Vector2(300f, 90f)));
         extraTime.onClick.AddPersistentListener(game.PlayAd);
+        return extraTime.gameObject;
     }
 
     // Over both screens, so that sound can be switched off on the title as well as in a game; in the

@@ -66,6 +66,7 @@ public sealed partial class GameController
     private IEnumerator IEStartGame()
     {
         _quitting = false;
+        GameEnding.Clear();
         score = 0;
         _highscoreAtStart = highscore;
         // Taking the last score back to 0 is no gain, and the last game's "Game Over" is no message of
@@ -101,6 +102,7 @@ public sealed partial class GameController
         HintController.StopCurrentHint();
         HintController.StopHinting();
         UIController.ShowMsg("Game Over");
+        GameEnding.Show(score, highscore > _highscoreAtStart);
         SaveNewHighScore();
         float cleared = BoardController.DestroyGems();
         yield return new WaitForSeconds(cleared + GameOverLinger);
