@@ -34,6 +34,24 @@ internal sealed class InputBridge(IPointerSource pointer, bool readDevices = tru
             return;
         PollKeys();
         PollCharacters();
+        PollGamepad();
+    }
+
+    private static readonly (KeyCode key, GamepadButton button)[] _padButtons =
+    [
+        (KeyCode.JoystickButton0, GamepadButton.RightFaceDown),
+        (KeyCode.JoystickDpadUp, GamepadButton.LeftFaceUp),
+        (KeyCode.JoystickDpadDown, GamepadButton.LeftFaceDown),
+        (KeyCode.JoystickDpadLeft, GamepadButton.LeftFaceLeft),
+        (KeyCode.JoystickDpadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    // The first gamepad, where one is plugged in: A and the d-pad, as keys of their own.
+    private static void PollGamepad()
+    {
+        bool present = Raylib.IsGamepadAvailable(0);
+        foreach ((KeyCode key, GamepadButton button) in _padButtons)
+            InputFeed.SetKey(key, present && Raylib.IsGamepadButtonDown(0, button));
     }
 
     private void PollPointer()

@@ -30,6 +30,8 @@ internal static class KeyMap
         KeyCode.RightShift => KeyboardKey.RightShift,
         KeyCode.LeftControl => KeyboardKey.LeftControl,
         KeyCode.RightControl => KeyboardKey.RightControl,
+        KeyCode.LeftAlt => KeyboardKey.LeftAlt,
+        KeyCode.RightAlt => KeyboardKey.RightAlt,
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => KeyboardKey.Zero + (key - KeyCode.Alpha0),
         >= KeyCode.A and <= KeyCode.Z => KeyboardKey.A + (key - KeyCode.A),
         >= KeyCode.F1 and <= KeyCode.F12 => KeyboardKey.F1 + (key - KeyCode.F1),
