@@ -40,6 +40,7 @@ internal sealed class DesktopBackend : IDisposable
         pausedNotice = new PausedNotice(text);
         ads = new AdScreen(text);
         input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
+        fullScreen = new FullScreenToggle();
     }
 
     /// <summary>
@@ -90,6 +91,9 @@ internal sealed class DesktopBackend : IDisposable
 
     public FrameRenderer renderer { get; }
     public InputBridge input { get; }
+
+    /// <summary>F11 and Alt+Enter: the window full-screen and back.</summary>
+    public FullScreenToggle fullScreen { get; }
     public PausedNotice pausedNotice { get; }
 
     /// <summary>The ads on the window: they draw over the game and take the pointer while they cover it.</summary>
@@ -130,6 +134,7 @@ internal sealed class DesktopBackend : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         Engine.Step(step);
         engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        fullScreen.Update();
         audio.Update();
 
         bool draw = _redraw.ShouldDraw(_pause.isPaused, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || beforePresent is not null;
