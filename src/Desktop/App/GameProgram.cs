@@ -23,7 +23,8 @@ internal static class GameProgram
             Log.Debug(ownFolder);
         // A returning player's saved data is read, and the log files beside it opened, while the
         // window opens; the window waits for them before it loads anything that might log.
-        Task<FileLogSink?> places = Task.Run(SavedDataPlaces.Open);
+        string header = RunHeader(options, DateTimeOffset.Now);
+        Task<FileLogSink?> places = Task.Run(() => SavedDataPlaces.Open(header));
         using var quit = new QuitSignals();
         try
         {
@@ -54,6 +55,16 @@ internal static class GameProgram
             }
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>The line that opens a run in the log files: the version, the start time (ISO 8601 with its offset) and the options.</summary>
+    public static string RunHeader(ProgramOptions options, DateTimeOffset started)
+    {
+        string version = typeof(GameProgram).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "unknown";
+        string arguments = options.commandLine.Length == 0 ? "(none)" : options.commandLine;
+        return $"--- Match 3 {version} started {started.ToString("yyyy-MM-ddTHH:mm:sszzz", System.Globalization.CultureInfo.InvariantCulture)}, options: {arguments} ---";
     }
 
     private static void Loop(DesktopBackend backend, ProgramOptions options, QuitSignals quit, IFrameWatcher? watcher)

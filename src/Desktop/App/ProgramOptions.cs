@@ -35,6 +35,9 @@ internal sealed record ProgramOptions
     public bool help { get; init; }
     public string? dataDir { get; init; }
 
+    /// <summary>The command line as given, for the line that opens each run in the log files.</summary>
+    public string commandLine { get; init; } = string.Empty;
+
     /// <summary>Whether the command line gave the window's size; otherwise the remembered size is used.</summary>
     public bool sizeGiven { get; init; }
 
@@ -46,7 +49,7 @@ internal sealed record ProgramOptions
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for a wrong one.</summary>
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new ProgramOptions();
+        var options = new ProgramOptions { commandLine = string.Join(' ', args) };
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];

@@ -45,6 +45,8 @@ public sealed class ProgramRunTests(WindowFixture fixture) : WindowTest(fixture)
         Assert.Equal("as it was", after.GetString("kept"));
         Assert.True(File.GetLastWriteTimeUtc(store) >= written, "The store was not saved on the way out.");
         Assert.True(File.Exists(Path.Combine(_data, "logs", "debug.log")), "The program wrote no log file.");
+        string opening = File.ReadLines(Path.Combine(_data, "logs", "debug.log")).First();
+        Assert.Matches(@"^--- Match 3 \S+ started \d{4}-\d\d-\d\dT\d\d:\d\d:\d\d[+-]\d\d:\d\d, options: --silent --frames 120 --screenshot \S+ ---$", opening);
     }
 
     [SkippableFact]
