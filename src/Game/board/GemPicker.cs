@@ -40,7 +40,9 @@ public sealed class GemPicker : SingletonComponent<GemPicker>
 
     protected override void Update()
     {
-        bool canAct = GameController.state == GameState.Playing && !TouchController.cancel && !GamePause.isPaused && InputField.focused is null;
+        // With the clock run out the board is only settling for the game over: nothing more to pick.
+        bool canAct = GameController.state == GameState.Playing && GameController.timeLeft > 0f && !TouchController.cancel
+            && !GamePause.isPaused && InputField.focused is null;
         if (GameController.state != GameState.Playing)
         {
             selected = null;
