@@ -25,9 +25,9 @@ public static class PlayingSceneUi
 
     private const float CaptionRestOffset = 10f;
 
-    private static readonly Color _ink = new(0.24f, 0.16f, 0.10f, 1f);
+    private static readonly Color _ink = new(0.17f, 0.11f, 0.06f, 1f); // reads at better than 4.5:1 on the sky's lighter half
     private static readonly Color _buttonColour = new(0.96f, 0.55f, 0.22f, 1f);
-    private static readonly Color _captionColour = Color.white;
+    private static readonly Color _captionColour = _ink; // dark on the orange face: white there reads at only about 2.3:1
 
     public static void Build(GameController game)
     {
@@ -79,6 +79,7 @@ public static class PlayingSceneUi
         ui.comboScoreText = Label(screen, "ComboScoreText", string.Empty, 40, Row(280f, new Vector2(240f, 48f), pivotX: 1f), TextAnchor.MiddleRight);
         ui.comboMultiplierText = Label(screen, "ComboMultiplierText", string.Empty, 40, Row(280f, new Vector2(240f, 48f), pivotX: 0f), TextAnchor.MiddleLeft, pulses: false);
         ui.msgText = Label(screen, "MsgText", string.Empty, 44, Bottom(new Vector2(0f, 290f), new Vector2(680f, 53f)));
+        ui.msgText.color = Color.white; // low on the screen the backdrop is deep blue, where the dark ink reads at only about 2:1
         Button extraTime = CaptionedButton(screen, ExtraTimeButtonName, ExtraTimeCaption, Bottom(new Vector2(0f, 150f), new Vector2(300f, 90f)));
         extraTime.onClick.AddPersistentListener(game.PlayAd);
         return extraTime.gameObject;
