@@ -23,6 +23,7 @@ internal sealed class DesktopBackend : IDisposable
 {
     private readonly BackgroundPause _pause = new();
     private readonly PausedRedraw _redraw = new();
+    private readonly BackdropSizer _backdrop = new();
     private long _lastFrameTicks = -1;
     private bool _disposed;
     private bool _firstFrameShown;
@@ -102,6 +103,9 @@ internal sealed class DesktopBackend : IDisposable
     /// <summary>Managed bytes the engine's frames (the game's own code) allocated on this thread so far; the rest of a frame is the backend's.</summary>
     public long engineAllocatedBytes { get; private set; }
 
+    /// <summary>Paints the backdrop again when the window's size would stretch it.</summary>
+    public BackdropSizer backdrop => _backdrop;
+
     /// <summary>Whether game time stands still because the window is in the background.</summary>
     public bool isPaused => _pause.isPaused;
 
@@ -127,6 +131,7 @@ internal sealed class DesktopBackend : IDisposable
             _picturesPainted = true;
         }
         window.SyncScreen();
+        _backdrop.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), pictures);
         _pause.Update(window.isMinimized, window.isFocused);
         float step = fixedDelta ?? RealStep();
         if (!ads.Update(input.pointer, step, _pause.isPaused, Raylib.GetScreenWidth()))
@@ -210,6 +215,7 @@ internal sealed class DesktopBackend : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        _backdrop.Stop();
         ads.Dispose();
         audio.Dispose();
         pictures.Dispose();
