@@ -2,7 +2,9 @@
 # Prints the path of a program of the project, built beforehand only when its sources changed: a
 # Release build compiled to native code where the machine's platform is known (it starts sooner
 # and needs less memory than code compiled as it runs; where that compiler cannot run, compiled
-# ahead of time as ReadyToRun instead). Build output goes to standard error.
+# ahead of time as ReadyToRun instead). While it builds, standard error shows one line,
+# "Building the game (first launch only) ..." growing a dot every few seconds; the build's own
+# output (warnings included) goes to build.log beside the builds, and is shown only when it fails.
 #
 #   bash scripts/build-program.sh            the game (src/Desktop), kept in bin/run/<hash of the sources>
 #   bash scripts/build-program.sh FOLDER     another program, such as bench/MinimalWindow, built the same
@@ -41,7 +43,18 @@ folder="$root/$hash"
 program="$folder/$name"
 
 if [ ! -x "$program" ]; then
-    bash scripts/setup.sh >&2 || true
+    mkdir -p "$root"
+    log="$root/build.log"
+    : >"$log"
+    what="the game"
+    [ "$project" = src/Desktop ] || what="$name"
+    printf 'Building %s (first launch only) ...' "$what" >&2
+    # A dot every few seconds while the build runs, so a first launch does not look stuck.
+    ( while sleep 3; do printf '.' >&2; done ) &
+    dots=$!
+    finish() { kill "$dots" 2>/dev/null || true; wait "$dots" 2>/dev/null || true; }
+    trap finish EXIT
+    bash scripts/setup.sh >>"$log" 2>&1 || true
     case "$(uname -s)-$(uname -m)" in
         Linux-x86_64) rid=linux-x64 ;;
         Linux-aarch64) rid=linux-arm64 ;;
@@ -49,21 +62,30 @@ if [ ! -x "$program" ]; then
         Darwin-arm64) rid=osx-arm64 ;;
         *) rid="" ;;
     esac
-    mkdir -p "$root"
     building="$root/.building-$$"
     rm -rf "$building"
+    built=true
     if [ -n "$rid" ]; then
-        if ! dotnet publish "$project" -c Release -r "$rid" -p:PublishAot=true -o "$building" -nologo -v quiet >&2; then
-            echo "Native compilation failed; building ReadyToRun instead." >&2
+        if ! dotnet publish "$project" -c Release -r "$rid" -p:PublishAot=true -o "$building" -nologo -v quiet >>"$log" 2>&1; then
+            echo "Native compilation failed; building ReadyToRun instead." >>"$log"
             rm -rf "$building"
             dotnet publish "$project" -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
-                -o "$building" -nologo -v quiet >&2
+                -o "$building" -nologo -v quiet >>"$log" 2>&1 || built=false
         fi
     else
-        dotnet publish "$project" -c Release -o "$building" -nologo -v quiet >&2
+        dotnet publish "$project" -c Release -o "$building" -nologo -v quiet >>"$log" 2>&1 || built=false
     fi
-    # Only the build of the current sources is kept.
-    find "$root" -mindepth 1 -maxdepth 1 ! -name "$(basename "$building")" -exec rm -rf {} +
+    finish
+    trap - EXIT
+    if [ "$built" != true ]; then
+        echo " failed:" >&2
+        grep -E ': error ' "$log" | sort -u >&2 || tail -n 20 "$log" >&2
+        echo "The whole build output is in $log." >&2
+        exit 1
+    fi
+    echo " done." >&2
+    # Only the build of the current sources is kept (and its log).
+    find "$root" -mindepth 1 -maxdepth 1 ! -name "$(basename "$building")" ! -name build.log -exec rm -rf {} +
     mv "$building" "$folder"
 fi
 echo "$program"

@@ -30,6 +30,11 @@ public static class Program
             Console.Out.WriteLine(ProgramOptions.Usage);
             return 0;
         }
+        if (options.screenshot is string shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is string folder && !Directory.Exists(folder))
+        {
+            Console.Error.WriteLine($"--screenshot: there is no folder {folder} to save {Path.GetFileName(shot)} in.");
+            return 2;
+        }
         if (DisplayCheck.Problem() is string noDisplay)
         {
             Console.Error.WriteLine(noDisplay);

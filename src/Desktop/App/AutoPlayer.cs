@@ -22,7 +22,7 @@ internal sealed class AutoPlayer : Component
 
     protected override void Update()
     {
-        if (!Raylib.IsWindowFocused())
+        if (Raylib.IsWindowReady() && !Raylib.IsWindowFocused())
             Raylib.SetWindowFocused();
         if (GameController.instance is not GameController game)
             return;
@@ -56,9 +56,19 @@ internal sealed class AutoPlayer : Component
         }
         if (GameController.state != GameState.Playing || TouchController.cancel || BoardController.updatingBoard)
             return;
+        // Once the clock has run out, the board hands itself back without looking for moves, and the
+        // hints it still holds are of the board before the last cascade: their gems may be gone. A move
+        // then would hold off the game over frame after frame (each in the Update before the game-over
+        // sequence looks), swapping gems that are no longer there.
+        if (GameController.timeLeft <= 0f)
+            return;
         if (HintController.instance is not HintController hints || hints.hints.Count == 0)
             return;
         HintInfo move = hints.hints[0];
+        if (!IsOnBoard(move.gem) || !IsOnBoard(move.swaps[0]))
+            return;
         BoardController.TryMatch(move.gem, move.swaps[0]);
     }
+
+    private static bool IsOnBoard(BaseGem gem) => gem.IsAlive() && ReferenceEquals(BoardController.GetGem(gem.position), gem);
 }

@@ -23,6 +23,7 @@ internal sealed class DesktopBackend : IDisposable
 {
     private readonly BackgroundPause _pause = new();
     private readonly PausedRedraw _redraw = new();
+    private readonly BackdropSizer _backdrop = new();
     private long _lastFrameTicks = -1;
     private bool _disposed;
     private bool _firstFrameShown;
@@ -40,6 +41,7 @@ internal sealed class DesktopBackend : IDisposable
         pausedNotice = new PausedNotice(text);
         ads = new AdScreen(text);
         input = new InputBridge(pointer, readDevices: pointer is RaylibPointer);
+        fullScreen = new FullScreenToggle();
     }
 
     /// <summary>
@@ -90,6 +92,9 @@ internal sealed class DesktopBackend : IDisposable
 
     public FrameRenderer renderer { get; }
     public InputBridge input { get; }
+
+    /// <summary>F11 and Alt+Enter: the window full-screen and back.</summary>
+    public FullScreenToggle fullScreen { get; }
     public PausedNotice pausedNotice { get; }
 
     /// <summary>The ads on the window: they draw over the game and take the pointer while they cover it.</summary>
@@ -97,6 +102,9 @@ internal sealed class DesktopBackend : IDisposable
 
     /// <summary>Managed bytes the engine's frames (the game's own code) allocated on this thread so far; the rest of a frame is the backend's.</summary>
     public long engineAllocatedBytes { get; private set; }
+
+    /// <summary>Paints the backdrop again when the window's size would stretch it.</summary>
+    public BackdropSizer backdrop => _backdrop;
 
     /// <summary>Whether game time stands still because the window is in the background.</summary>
     public bool isPaused => _pause.isPaused;
@@ -123,6 +131,7 @@ internal sealed class DesktopBackend : IDisposable
             _picturesPainted = true;
         }
         window.SyncScreen();
+        _backdrop.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), pictures);
         _pause.Update(window.isMinimized, window.isFocused);
         float step = fixedDelta ?? RealStep();
         if (!ads.Update(input.pointer, step, _pause.isPaused, Raylib.GetScreenWidth()))
@@ -130,6 +139,7 @@ internal sealed class DesktopBackend : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         Engine.Step(step);
         engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        fullScreen.Update();
         audio.Update();
 
         bool draw = _redraw.ShouldDraw(_pause.isPaused, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || beforePresent is not null;
@@ -205,6 +215,7 @@ internal sealed class DesktopBackend : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        _backdrop.Stop();
         ads.Dispose();
         audio.Dispose();
         pictures.Dispose();

@@ -1,3 +1,4 @@
+using Match3.Desktop.Window;
 using Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -18,13 +19,21 @@ internal static class GameProgram
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        if (DataFolderChoice.Apply(options) is string ownFolder)
+            Log.Debug(ownFolder);
         // A returning player's saved data is read, and the log files beside it opened, while the
         // window opens; the window waits for them before it loads anything that might log.
-        Task<FileLogSink?> places = Task.Run(SavedDataPlaces.Open);
+        string header = RunHeader(options, DateTimeOffset.Now);
+        Task<FileLogSink?> places = Task.Run(() => SavedDataPlaces.Open(header));
         using var quit = new QuitSignals();
         try
         {
-            using DesktopBackend backend = DesktopBackend.Open(options.window, sound: !options.silent, whileOpening: places);
+            // Without a size on the command line the window opens as the player left it.
+            WindowPlace? remembered = options.sizeGiven ? null : WindowPlace.Load(WindowPlace.file);
+            WindowOptions windowOptions = remembered is null ? options.window : options.window with { width = remembered.width, height = remembered.height };
+            using DesktopBackend backend = DesktopBackend.Open(windowOptions, sound: !options.silent, whileOpening: places);
+            if (remembered is not null)
+                backend.fullScreen.Restore(remembered);
             if (options.adScenario is not null)
                 Platform.Ads.MediationSdk.desktop?.UseScenario(options.adScenario);
             GameContent.Register();
@@ -32,6 +41,9 @@ internal static class GameProgram
             if (options.autoplay)
                 AutoPlayer.Add();
             Loop(backend, options, quit, watcher);
+            // A size given for one run, or a run of a set number of frames (a tool's), is not the player's window.
+            if (!options.sizeGiven && options.frames is null)
+                backend.fullScreen.ToKeep().Save(WindowPlace.file);
             return 0;
         }
         finally
@@ -45,6 +57,16 @@ internal static class GameProgram
             }
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>The line that opens a run in the log files: the version, the start time (ISO 8601 with its offset) and the options.</summary>
+    public static string RunHeader(ProgramOptions options, DateTimeOffset started)
+    {
+        string version = typeof(GameProgram).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "unknown";
+        string arguments = options.commandLine.Length == 0 ? "(none)" : options.commandLine;
+        return $"--- Match 3 {version} started {started.ToString("yyyy-MM-ddTHH:mm:sszzz", System.Globalization.CultureInfo.InvariantCulture)}, options: {arguments} ---";
     }
 
     private static void Loop(DesktopBackend backend, ProgramOptions options, QuitSignals quit, IFrameWatcher? watcher)
@@ -79,9 +101,6 @@ internal static class GameProgram
     private static void SaveScreenshot(string path)
     {
         Image image = DesktopBackend.ReadScreen();
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
-            Directory.CreateDirectory(folder);
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
     }

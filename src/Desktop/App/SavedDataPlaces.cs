@@ -9,8 +9,8 @@ namespace Match3.Desktop.App;
 /// </summary>
 internal static class SavedDataPlaces
 {
-    /// <summary>The log files' sink, or null when they cannot be written.</summary>
-    public static FileLogSink? Open()
+    /// <summary>The log files' sink, opened with <paramref name="runHeader"/> as the run's first line; null when they cannot be written.</summary>
+    public static FileLogSink? Open(string runHeader)
     {
         string? storeProblem = Prefs.store.CheckWritable();
         if (storeProblem is not null && !Directory.Exists(DataPaths.StoreFile))
@@ -25,7 +25,10 @@ internal static class SavedDataPlaces
         if (files is null)
             Log.Error($"Cannot write the log files in {DataPaths.LogFolder} ({logProblem}): logs go to the console only.");
         else
+        {
+            files.BeginRun(runHeader);
             Log.AddSink(files);
+        }
         return files;
     }
 }

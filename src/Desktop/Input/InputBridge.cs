@@ -12,6 +12,8 @@ namespace Match3.Desktop.Input;
 /// </summary>
 internal sealed class InputBridge(IPointerSource pointer, bool readDevices = true)
 {
+    private readonly bool _readDevices = readDevices;
+
     private const int MouseButtons = 3;
     private const int MaxTouches = 10;
 
@@ -20,14 +22,36 @@ internal sealed class InputBridge(IPointerSource pointer, bool readDevices = tru
 
     public IPointerSource pointer { get; set; } = pointer;
 
+    /// <summary>Reads the real keyboard also where the pointer is scripted (tests that send key events to the window).</summary>
+    public bool readKeyboard { get; set; } = readDevices;
+
     public void Poll()
     {
         PollPointer();
-        if (!readDevices)
+        if (_readDevices)
+            PollTouches();
+        if (!readKeyboard)
             return;
-        PollTouches();
         PollKeys();
         PollCharacters();
+        PollGamepad();
+    }
+
+    private static readonly (KeyCode key, GamepadButton button)[] _padButtons =
+    [
+        (KeyCode.JoystickButton0, GamepadButton.RightFaceDown),
+        (KeyCode.JoystickDpadUp, GamepadButton.LeftFaceUp),
+        (KeyCode.JoystickDpadDown, GamepadButton.LeftFaceDown),
+        (KeyCode.JoystickDpadLeft, GamepadButton.LeftFaceLeft),
+        (KeyCode.JoystickDpadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    // The first gamepad, where one is plugged in: A and the d-pad, as keys of their own.
+    private static void PollGamepad()
+    {
+        bool present = Raylib.IsGamepadAvailable(0);
+        foreach ((KeyCode key, GamepadButton button) in _padButtons)
+            InputFeed.SetKey(key, present && Raylib.IsGamepadButtonDown(0, button));
     }
 
     private void PollPointer()
@@ -73,16 +97,25 @@ internal sealed class InputBridge(IPointerSource pointer, bool readDevices = tru
         _fingersDown = true;
     }
 
+    // Every press in raylib's queue counts, so a key pressed and released between two frames (whose
+    // state raylib then reports as up all along) is still one press, and two quick taps are two.
+    // A press that is still held is left to the key's state below, which holds it down.
     private static void PollKeys()
     {
-        foreach ((KeyCode key, KeyboardKey raylib) in KeyMap.pairs)
+        for (int pressed = Raylib.GetKeyPressed(); pressed > 0; pressed = Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(raylib) && !Raylib.IsKeyDown(raylib))
-                InputFeed.TapKey(key);
+            var raylib = (KeyboardKey)pressed;
+            KeyCode key = KeyMap.FromRaylib(raylib);
+            if (key == KeyCode.None)
+                continue;
+            if (Raylib.IsKeyDown(raylib))
+                InputFeed.SetKey(key, true);
             else
-                InputFeed.SetKey(key, Raylib.IsKeyDown(raylib));
+                InputFeed.TapKey(key);
         }
-        // Held Backspace repeats, as text fields expect.
+        foreach ((KeyCode key, KeyboardKey raylib) in KeyMap.pairs)
+            InputFeed.SetKey(key, Raylib.IsKeyDown(raylib));
+        // Held Backspace repeats at the system's rate, as text fields expect.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             InputFeed.TypeCharacter('\b');
     }

@@ -9,6 +9,11 @@ internal static class KeyMap
     /// <summary>Pairs of engine key and raylib key, for every engine key but None.</summary>
     public static readonly (KeyCode key, KeyboardKey raylib)[] pairs = Build();
 
+    private static readonly Dictionary<KeyboardKey, KeyCode> _fromRaylib = pairs.ToDictionary(p => p.raylib, p => p.key);
+
+    /// <summary>The engine's key for a raylib key; None for keys the engine does not know.</summary>
+    public static KeyCode FromRaylib(KeyboardKey raylib) => _fromRaylib.GetValueOrDefault(raylib, KeyCode.None);
+
     public static KeyboardKey ToRaylib(KeyCode key) => key switch
     {
         KeyCode.Backspace => KeyboardKey.Backspace,
@@ -25,6 +30,8 @@ internal static class KeyMap
         KeyCode.RightShift => KeyboardKey.RightShift,
         KeyCode.LeftControl => KeyboardKey.LeftControl,
         KeyCode.RightControl => KeyboardKey.RightControl,
+        KeyCode.LeftAlt => KeyboardKey.LeftAlt,
+        KeyCode.RightAlt => KeyboardKey.RightAlt,
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => KeyboardKey.Zero + (key - KeyCode.Alpha0),
         >= KeyCode.A and <= KeyCode.Z => KeyboardKey.A + (key - KeyCode.A),
         >= KeyCode.F1 and <= KeyCode.F12 => KeyboardKey.F1 + (key - KeyCode.F1),

@@ -30,7 +30,21 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(MinimumSize, MinimumSize);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.targetFps);
+        FitOnScreen(options);
         SyncScreen();
+    }
+
+    // A size beyond the screen is cut to it, with one line to say so: a window larger than the display
+    // cannot be shown, and the X server refuses to draw into one.
+    private static void FitOnScreen(WindowOptions options)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        if (screenWidth <= 0 || screenHeight <= 0 || (options.width <= screenWidth && options.height <= screenHeight))
+            return;
+        int width = Math.Min(options.width, screenWidth), height = Math.Min(options.height, screenHeight);
+        Log.Debug($"The window of {options.width} x {options.height} is larger than the screen ({screenWidth} x {screenHeight}): it opens at {width} x {height}.");
+        Raylib.SetWindowSize(width, height);
     }
 
     /// <summary>True once the player asked the window to close.</summary>

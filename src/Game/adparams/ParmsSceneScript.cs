@@ -105,7 +105,7 @@ public sealed partial class ParmsSceneScript : Component
     }
 
     /// <summary>Leaves the screen for the scene "Example"; the edits go with this scene.</summary>
-    public void ExitScene() => SceneManager.LoadScene(ExitSceneName);
+    public void ExitScene() => GameOverlay.LoadInPlaceOf(gameObject.scene, ExitSceneName);
 
     // The template's own height, read from a copy that is thrown away at once.
     private static float TemplateHeight(Template template)

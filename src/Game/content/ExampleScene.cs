@@ -5,7 +5,7 @@ namespace Match3;
 
 /// <summary>
 /// The small screen the ad parameter scene exits to: a title and two buttons, one back to the
-/// game and one to the parameter scene again.
+/// game (the same game, when the parameter scene was opened over one) and one to the parameter scene again.
 /// </summary>
 public static class ExampleScene
 {
@@ -32,8 +32,8 @@ public static class ExampleScene
 
         Canvas canvas = Canvas(CanvasName, PlayingScene.ReferenceResolution);
         PlainLabel(canvas.transform, "Title", Title, 72, Top(new Vector2(0f, -200f), new Vector2(640f, 120f)), TextAnchor.MiddleCenter, _ink);
-        CaptionedButton(canvas.transform, GameButtonName, GameCaption, new Vector2(0f, 0f)).onClick.AddPersistentListener(() => SceneManager.LoadScene(PlayingScene.Name));
-        CaptionedButton(canvas.transform, ParmsButtonName, ParmsCaption, new Vector2(0f, -160f)).onClick.AddPersistentListener(() => SceneManager.LoadScene(ParmsScene.Name));
+        CaptionedButton(canvas.transform, GameButtonName, GameCaption, new Vector2(0f, 0f)).onClick.AddPersistentListener(() => GameOverlay.BackToGame(canvas.gameObject.scene));
+        CaptionedButton(canvas.transform, ParmsButtonName, ParmsCaption, new Vector2(0f, -160f)).onClick.AddPersistentListener(() => GameOverlay.LoadInPlaceOf(canvas.gameObject.scene, ParmsScene.Name));
     }
 
     private static Button CaptionedButton(Transform parent, string name, string caption, Vector2 fromCentre)

@@ -19,8 +19,8 @@ public static class ParmsSceneRows
     public static readonly Color backdrop = new(0.90f, 0.92f, 0.95f, 1f);
     private static readonly Color _rowColour = Color.white;
     private static readonly Color _ink = new(0.13f, 0.15f, 0.20f, 1f);
-    private static readonly Color _faint = new(0.45f, 0.48f, 0.55f, 1f);
-    private static readonly Color _buttonColour = new(0.86f, 0.33f, 0.27f, 1f);
+    private static readonly Color _faint = new(0.18f, 0.20f, 0.25f, 1f); // 13:1 on the white rows: thin CJK strokes at small sizes still read
+    private static readonly Color _buttonColour = new(0.72f, 0.22f, 0.17f, 1f); // white captions on it at better than 4.5:1
     private static readonly Color _fieldColour = new(0.93f, 0.94f, 0.96f, 1f);
 
     public static readonly Template item = new("Item", root =>

@@ -46,6 +46,7 @@ public static class PlayingScene
 
         new GameObject("Hints").AddComponent<HintController>();
         new GameObject("Touch").AddComponent<TouchController>();
+        new GameObject("Picker").AddComponent<GemPicker>();
         new GameObject("Sound").AddComponent<SoundController>();
         new GameObject("StartSdk").AddComponent<StartSdk>();
         ParmsShortcut.Build();

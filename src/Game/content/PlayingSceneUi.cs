@@ -6,7 +6,8 @@ namespace Match3;
 /// <summary>
 /// The UI of the playing scene: the title screen (title, high score, play), the game screen (score
 /// and goal, clock, last gain, message line, extra time) and a mute switch over both. Both screens
-/// start hidden; the game controller shows the title when the scene starts. M flips the mute switch.
+/// start hidden; the game controller shows the title when the scene starts. M flips the mute switch;
+/// Escape pauses a game behind the pause screen. A game's end shows its score over the board (<see cref="GameEnding"/>).
 /// </summary>
 public static class PlayingSceneUi
 {
@@ -24,9 +25,9 @@ public static class PlayingSceneUi
 
     private const float CaptionRestOffset = 10f;
 
-    private static readonly Color _ink = new(0.24f, 0.16f, 0.10f, 1f);
+    private static readonly Color _ink = new(0.17f, 0.11f, 0.06f, 1f); // reads at better than 4.5:1 on the sky's lighter half
     private static readonly Color _buttonColour = new(0.96f, 0.55f, 0.22f, 1f);
-    private static readonly Color _captionColour = Color.white;
+    private static readonly Color _captionColour = _ink; // dark on the orange face: white there reads at only about 2.3:1
 
     public static void Build(GameController game)
     {
@@ -43,8 +44,11 @@ public static class PlayingSceneUi
         ui.mainScreen = FadeablePanel(canvasObject.transform, MainScreenName);
         BuildMainScreen(ui, ui.mainScreen.transform, game);
         ui.gameScreen = FadeablePanel(canvasObject.transform, GameScreenName);
-        BuildGameScreen(ui, ui.gameScreen.transform, game);
-        canvasObject.AddComponent<MuteShortcut>().muteSwitch = BuildMuteToggle(canvasObject.transform);
+        GameObject extraTime = BuildGameScreen(ui, ui.gameScreen.transform, game);
+        GameEndingUi.Build(canvasObject.transform, ui.mainScreen.transform, extraTime);
+        Toggle muteSwitch = BuildMuteToggle(canvasObject.transform);
+        canvasObject.AddComponent<MuteShortcut>().muteSwitch = muteSwitch;
+        PauseScreenUi.Build(canvasObject.transform, muteSwitch);
 
         // Hidden until the first change shows one; building them active lets their widgets wake first.
         ui.mainScreen.gameObject.SetActive(false);
@@ -62,7 +66,7 @@ public static class PlayingSceneUi
         SavedDataNotice.Build(screen);
     }
 
-    private static void BuildGameScreen(UIController ui, Transform screen, GameController game)
+    private static GameObject BuildGameScreen(UIController ui, Transform screen, GameController game)
     {
         // Score and goal read as one "1234/3125" across the centre. A label pulses about its pivot, so
         // each of a pair is pivoted on its outer edge and grows away from the other; the rows are far
@@ -75,9 +79,11 @@ public static class PlayingSceneUi
         ui.comboScoreText = Label(screen, "ComboScoreText", string.Empty, 40, Row(280f, new Vector2(240f, 48f), pivotX: 1f), TextAnchor.MiddleRight);
         ui.comboMultiplierText = Label(screen, "ComboMultiplierText", string.Empty, 40, Row(280f, new Vector2(240f, 48f), pivotX: 0f), TextAnchor.MiddleLeft, pulses: false);
         ui.msgText = Label(screen, "MsgText", string.Empty, 44, Bottom(new Vector2(0f, 290f), new Vector2(680f, 53f)));
+        ui.msgText.color = Color.white; // low on the screen the backdrop is deep blue, where the dark ink reads at only about 2:1
         Button extraTime = CaptionedButton(screen, ExtraTimeButtonName, ExtraTimeCaption, Bottom(new Vector2(0f, 150f), new Vector2(300f, 90f)));
         extraTime.onClick.AddPersistentListener(game.PlayAd);
         ExtraTimeReadiness.Attach(extraTime, (Image)extraTime.targetGraphic!);
+        return extraTime.gameObject;
     }
 
     // Over both screens, so that sound can be switched off on the title as well as in a game; in the

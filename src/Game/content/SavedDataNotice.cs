@@ -13,9 +13,25 @@ public sealed class SavedDataNotice : Component
 
     public Text? label;
 
+    /// <summary>The strip behind the text, shown only with it.</summary>
+    public Image? strip;
+
     /// <summary>Adds the notice near the bottom edge of <paramref name="screen"/>.</summary>
     public static SavedDataNotice Build(Transform screen)
     {
+        // A dark red strip under white text, laid before the text: the warning reads at better than 4.5:1 on any backdrop.
+        var stripObject = new GameObject(Name + "Strip");
+        stripObject.transform.SetParent(screen, worldPositionStays: false);
+        RectTransform stripRect = stripObject.AddComponent<RectTransform>();
+        stripRect.anchorMin = stripRect.anchorMax = new Vector2(0.5f, 0f);
+        stripRect.pivot = new Vector2(0.5f, 0.5f);
+        stripRect.anchoredPosition = new Vector2(0f, 90f);
+        stripRect.sizeDelta = new Vector2(680f, 50f);
+        Image strip = stripObject.AddComponent<Image>();
+        strip.color = new Color(0.55f, 0.05f, 0.03f, 1f);
+        strip.raycastTarget = false;
+        strip.enabled = false;
+
         var noticeObject = new GameObject(Name);
         noticeObject.transform.SetParent(screen, worldPositionStays: false);
         RectTransform rect = noticeObject.AddComponent<RectTransform>();
@@ -26,17 +42,21 @@ public sealed class SavedDataNotice : Component
         Text text = noticeObject.AddComponent<Text>();
         text.fontSize = 26;
         text.alignment = TextAnchor.MiddleCenter;
-        text.color = new Color(0.62f, 0.06f, 0.04f, 1f);
+        text.color = Color.white;
         text.raycastTarget = false;
         SavedDataNotice notice = noticeObject.AddComponent<SavedDataNotice>();
         notice.label = text;
+        notice.strip = strip;
         return notice;
     }
 
     // Every frame: a save can start failing at any time (the disk fills during a game).
     protected override void Update()
     {
+        bool shown = Prefs.store.writeProblem is not null;
         if (label is not null)
-            label.text = Prefs.store.writeProblem is null ? string.Empty : Notice;
+            label.text = shown ? Notice : string.Empty;
+        if (strip is not null)
+            strip.enabled = shown;
     }
 }

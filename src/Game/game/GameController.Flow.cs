@@ -14,13 +14,16 @@ public sealed partial class GameController
     // The best score when this game started: a game that beats it saves the store once when it ends.
     private int _highscoreAtStart;
 
+    // The player chose to quit: the game ends as when its clock runs out, and nothing it gains meanwhile keeps it going.
+    private bool _quitting;
+
     protected override void Update()
     {
         FollowViewShape();
         if (state != GameState.Playing)
             return;
         timeLeft -= Time.deltaTime;
-        if (score >= currentGoalScore)
+        if (score >= currentGoalScore && !_quitting)
         {
             currentGoalScore = NextGoalScore(currentGoalScore);
             timeLeft = RoundSeconds;
@@ -50,8 +53,20 @@ public sealed partial class GameController
             gameOver = started; // one that ended at once has already cleared the handle
     }
 
+    /// <summary>Ends the game in progress at once (the player confirmed it): it closes as a game whose clock ran out.</summary>
+    public void QuitGame()
+    {
+        if (state != GameState.Playing)
+            return;
+        _quitting = true;
+        timeLeft = 0f;
+        GameOver();
+    }
+
     private IEnumerator IEStartGame()
     {
+        _quitting = false;
+        GameEnding.Clear();
         score = 0;
         _highscoreAtStart = highscore;
         // Taking the last score back to 0 is no gain, and the last game's "Game Over" is no message of
@@ -76,7 +91,7 @@ public sealed partial class GameController
     {
         while (BoardController.updatingBoard)
             yield return null;
-        if (timeLeft > 0f)
+        if (timeLeft > 0f && !_quitting)
         {
             gameOver = null; // time was added while the board settled: play on
             yield break;
@@ -87,11 +102,13 @@ public sealed partial class GameController
         HintController.StopCurrentHint();
         HintController.StopHinting();
         UIController.ShowMsg("Game Over");
+        GameEnding.Show(score, highscore > _highscoreAtStart);
         SaveNewHighScore();
         float cleared = BoardController.DestroyGems();
         yield return new WaitForSeconds(cleared + GameOverLinger);
 
         UIController.ShowMainScreen();
+        _quitting = false;
         gameOver = null;
     }
 

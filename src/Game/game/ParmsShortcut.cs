@@ -3,9 +3,9 @@ using Platform;
 namespace Match3;
 
 /// <summary>
-/// The P key opens the tester's ad parameter scene in place of the scene it is built in (the
-/// playing scene, the scene the parameter scene exits to). Ignored while a text input has the
-/// focus, where P is a letter, and while the parameter scene is already open.
+/// The P key opens the tester's ad parameter scene: over the playing scene, which it pauses and
+/// keeps (<see cref="GameOverlay"/>), or in place of the scene the parameter scene exits to. Ignored
+/// while a text input has the focus, where P is a letter, and while the parameter scene is already open.
 /// </summary>
 public sealed class ParmsShortcut : Component
 {
@@ -20,6 +20,6 @@ public sealed class ParmsShortcut : Component
             return;
         if (SceneManager.GetSceneByName(ParmsScene.Name).IsValid())
             return;
-        SceneManager.LoadScene(ParmsScene.Name);
+        GameOverlay.LoadInPlaceOf(gameObject.scene, ParmsScene.Name);
     }
 }

@@ -66,4 +66,15 @@ public enum KeyCode
     F10,
     F11,
     F12,
+    LeftAlt,
+    RightAlt,
+
+    /// <summary>A gamepad's bottom face button (A on most pads).</summary>
+    JoystickButton0,
+
+    /// <summary>A gamepad's direction pad, reported as buttons.</summary>
+    JoystickDpadUp,
+    JoystickDpadDown,
+    JoystickDpadLeft,
+    JoystickDpadRight,
 }

@@ -4,6 +4,9 @@ namespace Platform;
 /// Appends each log to its own text file ("debug.log" and "error.log" in one folder). A file that
 /// cannot be written (a full or read-only disk) never throws into the code that logs: the sink
 /// says so once on the console and writes nothing more, the console keeping every line.
+/// The lines stay as logged (no time stamp or level added); what the files add is a line that
+/// opens each run (<see cref="BeginRun"/>), since runs are appended one after the other, and the
+/// folding of a line logged again and again into one line saying how often it came.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -11,6 +14,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly StreamWriter _debug;
     private readonly StreamWriter _error;
     private bool _failed;
+    private readonly Fold _debugFold = new();
+    private readonly Fold _errorFold = new();
+
+    /// <summary>A run of identical lines is written once, then as "... repeated N times" when another line comes (or every <see cref="FoldFlushCount"/>).</summary>
+    public const int FoldFlushCount = 1000;
+
+    // The last line of one file and how many times it came again since it was written.
+    private sealed class Fold
+    {
+        public string? last;
+        public int repeats;
+    }
 
     /// <summary>Opens both files; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
     public FileLogSink(string folder)
@@ -64,29 +79,89 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private static StreamWriter Open(string path) =>
         new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
 
+    /// <summary>The line that opens a run in both files, such as the program's version, the time and the options.</summary>
+    public void BeginRun(string header)
+    {
+        lock (_gate)
+        {
+            if (_failed)
+                return;
+            Guarded(() =>
+            {
+                foreach ((StreamWriter writer, Fold fold) in (ReadOnlySpan<(StreamWriter, Fold)>)[(_debug, _debugFold), (_error, _errorFold)])
+                {
+                    EndFold(writer, fold);
+                    fold.last = null;
+                    writer.WriteLine(header);
+                }
+            });
+        }
+    }
+
     public void Write(LogLevel level, string line)
     {
         lock (_gate)
         {
             if (_failed)
                 return;
+            StreamWriter writer = level == LogLevel.Error ? _error : _debug;
+            Fold fold = level == LogLevel.Error ? _errorFold : _debugFold;
             try
             {
-                (level == LogLevel.Error ? _error : _debug).WriteLine(line);
+                if (line == fold.last)
+                {
+                    if (++fold.repeats >= FoldFlushCount)
+                        EndFold(writer, fold);
+                    return;
+                }
+                EndFold(writer, fold);
+                fold.last = line;
+                writer.WriteLine(line);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                _failed = true;
-                ConsoleWarning.Write($"The log files in {Folder} cannot be written ({ex.Message}); logs go to the console only.");
-                CloseQuietly();
+                Fail(ex);
             }
         }
+    }
+
+    private static void EndFold(StreamWriter writer, Fold fold)
+    {
+        if (fold.repeats == 0)
+            return;
+        writer.WriteLine(fold.repeats == 1 ? "... repeated once" : $"... repeated {fold.repeats} times");
+        fold.repeats = 0;
+    }
+
+    private void Guarded(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Fail(ex);
+        }
+    }
+
+    private void Fail(Exception ex)
+    {
+        _failed = true;
+        ConsoleWarning.Write($"The log files in {Folder} cannot be written ({ex.Message}); logs go to the console only.");
+        CloseQuietly();
     }
 
     public void Dispose()
     {
         lock (_gate)
         {
+            if (!_failed)
+                Guarded(() =>
+                {
+                    EndFold(_debug, _debugFold);
+                    EndFold(_error, _errorFold);
+                });
             _failed = true;
             CloseQuietly();
         }

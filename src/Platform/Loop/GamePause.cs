@@ -11,6 +11,12 @@ public enum PauseCause
 
     /// <summary>The tester's ad inspector is open over the game.</summary>
     AdInspector,
+
+    /// <summary>The tester's parameter screen (or the screen it exits to) is open over a game.</summary>
+    ParameterScreen,
+
+    /// <summary>The player paused the game (Escape); the pause screen is shown.</summary>
+    PauseScreen,
 }
 
 /// <summary>

@@ -97,7 +97,10 @@ public sealed class ProgramFaultTests(WindowFixture fixture) : WindowTest(fixtur
 
         Assert.Equal(0, program.WaitForExit(TimeSpan.FromSeconds(90)));
         Picture shot = Picture.TakeOver(Raylib_cs.Raylib.LoadImage(screenshot));
-        Assert.True(shot.ShareNear(noticeArea, ink, 40) > 0.02f, $"The notice's line is not on the title's screenshot.\n{program.Transcript}");
+        // White text on its dark red strip: the strip fills the line, the text's strokes a share of it.
+        Raylib_cs.Color strip = Match3.Desktop.Drawing.ColorConvert.ToRaylib(GameObject.Find(SavedDataNotice.Name)!.GetComponent<SavedDataNotice>()!.strip!.color);
+        Assert.True(shot.ShareNear(noticeArea, strip, 40) > 0.5f, $"The notice's strip is not on the title's screenshot.\n{program.Transcript}");
+        Assert.True(shot.ShareNear(noticeArea, ink, 40) > 0.005f, $"The notice's line is not on the title's screenshot.\n{program.Transcript}");
     }
 
     /// <summary>The data folder for <paramref name="place"/>, and the scratch disk to unmount after, if one was needed.</summary>

@@ -45,6 +45,8 @@ public sealed class ProgramRunTests(WindowFixture fixture) : WindowTest(fixture)
         Assert.Equal("as it was", after.GetString("kept"));
         Assert.True(File.GetLastWriteTimeUtc(store) >= written, "The store was not saved on the way out.");
         Assert.True(File.Exists(Path.Combine(_data, "logs", "debug.log")), "The program wrote no log file.");
+        string opening = File.ReadLines(Path.Combine(_data, "logs", "debug.log")).First();
+        Assert.Matches(@"^--- Match 3 \S+ started \d{4}-\d\d-\d\dT\d\d:\d\d:\d\d[+-]\d\d:\d\d, options: --silent --frames 120 --screenshot \S+ ---$", opening);
     }
 
     [SkippableFact]
@@ -103,6 +105,30 @@ public sealed class ProgramRunTests(WindowFixture fixture) : WindowTest(fixture)
 
         Assert.Equal(2, exit);
         Assert.Contains(output, line => line.Contains("Usage", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_is_refused_in_one_line_and_no_folder_is_made()
+    {
+        string missing = Path.Combine(_data, "no", "such");
+        (int exit, string[] output) = RunProgram("--silent", "--frames", "5", "--screenshot", Path.Combine(missing, "x.png"));
+
+        Assert.Equal(2, exit);
+        Assert.Contains(missing, Assert.Single(output), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_data, "no")));
+    }
+
+    [SkippableFact]
+    public void A_window_larger_than_the_screen_opens_cut_to_it_and_a_size_past_all_screens_is_refused()
+    {
+        RequireWindow();
+        (int exit, string[] output) = RunProgram("--silent", "--frames", "5", "--width", "9000", "--height", "9000");
+        Assert.True(exit == 0, $"The program ended with {exit}:\n{string.Join('\n', output)}");
+        Assert.Single(output, line => line.Contains("larger than the screen", StringComparison.Ordinal));
+
+        (exit, output) = RunProgram("--width", "100000", "--height", "100000");
+        Assert.Equal(2, exit);
+        Assert.Contains("16384", output[0], StringComparison.Ordinal);
     }
 
     [Theory]

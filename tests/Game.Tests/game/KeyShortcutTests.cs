@@ -67,9 +67,9 @@ public sealed class KeyShortcutTests : PlayingSceneTest
     }
 
     [Theory]
-    [InlineData(PlayingScene.Name)]
-    [InlineData(ExampleScene.Name)]
-    public void P_opens_the_parameter_scene_in_place_of_the_scene_shown(string shown)
+    [InlineData(PlayingScene.Name, true)]
+    [InlineData(ExampleScene.Name, false)]
+    public void P_opens_the_parameter_scene_over_the_playing_scene_or_in_place_of_Example(string shown, bool keptUnder)
     {
         SceneManager.LoadScene(shown);
         Engine.Step(Frame);
@@ -78,7 +78,8 @@ public sealed class KeyShortcutTests : PlayingSceneTest
         Engine.Step(Frame);
 
         Assert.True(SceneManager.GetSceneByName(ParmsScene.Name).IsValid());
-        Assert.False(SceneManager.GetSceneByName(shown).IsValid());
+        Assert.Equal(keptUnder, SceneManager.GetSceneByName(shown).IsValid());
+        Assert.Equal(keptUnder, GamePause.IsPausedBy(PauseCause.ParameterScreen));
         Assert.Equal(19, OpenParmsScreen()!.rows.Count);
     }
 
