@@ -15,8 +15,11 @@ public sealed class ExtraTimeReadiness : Component
     public const string NotReadyMessage = "No video yet: it is loading, try again soon";
     public const float MessageSeconds = 2.5f;
 
-    /// <summary>The control's face while no video is ready.</summary>
-    public static readonly Color greyed = new(0.62f, 0.60f, 0.58f, 1f);
+    /// <summary>The control's face while no video is ready: a light grey, so its dark caption and mark still read at over 4.5:1.</summary>
+    public static readonly Color greyed = new(0.86f, 0.85f, 0.83f, 1f);
+
+    /// <summary>The "loading" mark's ink, dark on the light grey face.</summary>
+    private static readonly Color _markInk = new(0.20f, 0.16f, 0.13f, 1f);
 
     private Image? _face;
     private Color _activeColour;
@@ -38,7 +41,7 @@ public sealed class ExtraTimeReadiness : Component
         readiness._face = face;
         readiness._activeColour = face.color;
         readiness._mark = UiBuild.PlainLabel(button.transform, "LoadingMark", LoadingMark, 22,
-            new UiBuild.Layout(Vector2.one, Vector2.one, Vector2.one, new Vector2(-10f, -6f), new Vector2(120f, 28f)), TextAnchor.UpperRight, Color.white);
+            new UiBuild.Layout(Vector2.one, Vector2.one, Vector2.one, new Vector2(-10f, -6f), new Vector2(120f, 28f)), TextAnchor.UpperRight, _markInk);
         Transform screen = button.transform.parent!;
         readiness._message = UiBuild.PlainLabel(screen, "ExtraTimeMessage", string.Empty, 30,
             UiBuild.Bottom(new Vector2(0f, 222f), new Vector2(680f, 40f)), TextAnchor.MiddleCenter, new Color(0.55f, 0.12f, 0.08f, 1f));
