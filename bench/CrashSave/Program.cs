@@ -1,5 +1,4 @@
 using System.Globalization;
-using Platform;
 
 // One trial of the crash test (bench/crash-save.sh): first checks what the last trial, killed
 // with SIGKILL in the middle of its saves, left in the file, then counts videos as the game does,

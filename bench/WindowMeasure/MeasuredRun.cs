@@ -1,7 +1,11 @@
+using Match3.Ads;
 using Match3.Desktop.App;
+using Match3.Device;
+using Match3.Game.Rules;
 using Match3.WindowMeter;
-using Platform;
 using Platform.Ads;
+using Platform.Loop;
+using Platform.Objects;
 
 namespace Match3.WindowMeasure;
 

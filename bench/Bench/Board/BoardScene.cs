@@ -1,4 +1,3 @@
-using Platform;
 
 namespace Match3.Bench.Board;
 
@@ -9,7 +8,7 @@ internal static class BoardScene
 
     public static void Load(int seed)
     {
-        Platform.Engine.Reset();
+        Platform.Loop.Engine.Reset();
         Log.ClearSinks();
         UniformRandom.Seed(seed);
         BoardController.gemBoard = new BaseGem?[0, 0];
@@ -19,14 +18,14 @@ internal static class BoardScene
         GameController.state = GameState.Menu;
         GameContent.Register();
         SceneManager.LoadScene(PlayingScene.Name);
-        Platform.Engine.Step(Frame);
+        Platform.Loop.Engine.Step(Frame);
     }
 
     /// <summary>Presses play and steps until the new board has settled.</summary>
     public static void StartGame()
     {
         GameController.instance!.StartGame();
-        if (!Platform.Engine.StepUntil(() => GameController.state == GameState.Playing && !BoardController.updatingBoard, 30f))
+        if (!Platform.Loop.Engine.StepUntil(() => GameController.state == GameState.Playing && !BoardController.updatingBoard, 30f))
             throw new InvalidOperationException("The new board did not settle.");
     }
 
@@ -36,6 +35,6 @@ internal static class BoardScene
         foreach (BaseGem? gem in BoardController.gemBoard)
             if (gem.IsAlive())
                 EngineObject.Destroy(gem!.gameObject);
-        Platform.Engine.Step(0f);
+        Platform.Loop.Engine.Step(0f);
     }
 }

@@ -16,7 +16,7 @@ public class MatchScanBenchmark
     {
         BoardScene.Load(seed: 7);
         BoardController.CreateBoard();
-        Platform.Engine.StepSeconds(1f);
+        Platform.Loop.Engine.StepSeconds(1f);
         _cells = [.. BoardController.gemBoard.Cast<BaseGem>()];
     }
 
@@ -39,5 +39,5 @@ public class MatchScanBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Platform.Engine.Reset();
+    public void Cleanup() => Platform.Loop.Engine.Reset();
 }

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Platform;
 
 namespace Match3.Bench.Board;
 
@@ -31,7 +30,7 @@ public class PlayBenchmark
                 MakeMove();
                 moves++;
             }
-            Platform.Engine.Step(BoardScene.Frame);
+            Platform.Loop.Engine.Step(BoardScene.Frame);
         }
         return moves;
     }
@@ -50,7 +49,7 @@ public class PlayBenchmark
         int frames = 0;
         while (BoardController.updatingBoard)
         {
-            Platform.Engine.Step(BoardScene.Frame);
+            Platform.Loop.Engine.Step(BoardScene.Frame);
             frames++;
         }
         return frames;
@@ -65,5 +64,5 @@ public class PlayBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Platform.Engine.Reset();
+    public void Cleanup() => Platform.Loop.Engine.Reset();
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using Platform;
 
 namespace Match3.Bench.Engine;
 
@@ -46,7 +45,7 @@ public class FrameLoopBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Platform.Engine.Reset();
+        Platform.Loop.Engine.Reset();
         Log.ClearSinks();
         for (int i = 0; i < components; i++)
         {
@@ -67,12 +66,12 @@ public class FrameLoopBenchmark
                     break;
             }
         }
-        Platform.Engine.StepFrames(120); // past every first activation
+        Platform.Loop.Engine.StepFrames(120); // past every first activation
     }
 
     [Benchmark(Description = "one frame at 60 Hz")]
-    public void Frame() => Platform.Engine.Step(1f / 60f);
+    public void Frame() => Platform.Loop.Engine.Step(1f / 60f);
 
     [GlobalCleanup]
-    public void Cleanup() => Platform.Engine.Reset();
+    public void Cleanup() => Platform.Loop.Engine.Reset();
 }

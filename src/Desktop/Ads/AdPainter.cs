@@ -3,8 +3,9 @@ using System.Numerics;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Pictures;
 using Match3.Desktop.Text;
-using Platform;
 using Platform.Ads.Desktop;
+using Platform.Mathematics;
+using Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using Vector2 = System.Numerics.Vector2;
@@ -42,7 +43,7 @@ internal sealed class AdPainter(TextDrawer text)
 
     public void FullWindow(IDrawer drawer, FullWindowAd ad, int width, int height)
     {
-        float t = ad.format == AdFormat.RewardedVideo ? ad.elapsedSeconds : (float)Platform.Time.realTimeAsDouble;
+        float t = ad.format == AdFormat.RewardedVideo ? ad.elapsedSeconds : (float)Platform.Loop.Time.realTimeAsDouble;
         MovingPicture(drawer, t, width, height);
         drawer.DrawText(_tagLabel, ad.format == AdFormat.RewardedVideo ? VideoTag : InterstitialTag, new Rectangle(0, AdLayout.Margin, width, AdLayout.ButtonHeight), TextAnchor.MiddleCenter, TagSize, White);
 

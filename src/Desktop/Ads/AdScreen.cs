@@ -53,7 +53,7 @@ internal sealed class AdScreen(TextDrawer text) : IDisposable
             if (current.fullWindowAd is FullWindowAd ad)
                 _painter.FullWindow(drawer, ad, width, height);
         }
-        if (toasts.current is Platform.ShownToast toast)
+        if (toasts.current is Platform.Android.StandIns.ShownToast toast)
             _painter.Toast(drawer, toast.text, toasts.shownFor, width, height);
     }
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Platform;
+using Platform.Android.StandIns;
 
 namespace Match3.Desktop.Ads;
 

@@ -1,4 +1,8 @@
-using Platform;
+using Match3.Board;
+using Match3.Game.Rules;
+using Platform.Logging;
+using Platform.Loop;
+using Platform.Objects;
 using Raylib_cs;
 
 namespace Match3.Desktop.App;

@@ -7,7 +7,7 @@ using Match3.Desktop.Native;
 using Match3.Desktop.Pictures;
 using Match3.Desktop.Text;
 using Match3.Desktop.Window;
-using Platform;
+using Platform.Loop;
 using Raylib_cs;
 using RImage = Raylib_cs.Image;
 
@@ -168,7 +168,7 @@ internal sealed class DesktopBackend : IDisposable
             renderer.DrawNothing();
         else
             renderer.Draw(drawer);
-        ads.Draw(drawer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)Platform.Time.realTimeAsDouble);
+        ads.Draw(drawer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)Platform.Loop.Time.realTimeAsDouble);
         if (_pause.isPaused)
             pausedNotice.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         drawer.EndFrame();

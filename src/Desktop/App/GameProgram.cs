@@ -1,5 +1,9 @@
+using Match3.Content;
 using Match3.Desktop.Window;
-using Platform;
+using Platform.Logging;
+using Platform.Scenes;
+using Platform.Storage;
+using Platform.UI;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 

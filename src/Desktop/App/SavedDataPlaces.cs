@@ -1,4 +1,6 @@
-using Platform;
+
+using Platform.Logging;
+using Platform.Storage;
 
 namespace Match3.Desktop.App;
 

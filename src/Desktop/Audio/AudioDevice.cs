@@ -1,4 +1,5 @@
-using Platform;
+using Platform.Audio;
+using Platform.Logging;
 using Raylib_cs;
 
 namespace Match3.Desktop.Audio;

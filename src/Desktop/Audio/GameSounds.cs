@@ -1,3 +1,5 @@
+using Match3.Content;
+
 namespace Match3.Desktop.Audio;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using Platform;
+using Platform.Audio;
 using Raylib_cs;
 
 namespace Match3.Desktop.Audio;

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
-using Platform;
+using Match3.Content;
+using Platform.Audio;
+using Platform.Logging;
 using Raylib_cs;
 
 namespace Match3.Desktop.Audio;

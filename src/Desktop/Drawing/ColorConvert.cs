@@ -5,7 +5,7 @@ namespace Match3.Desktop.Drawing;
 /// <summary>Turns the engine's float colours into raylib's byte colours.</summary>
 internal static class ColorConvert
 {
-    public static RColor ToRaylib(Platform.Color color, float alphaFactor = 1f) =>
+    public static RColor ToRaylib(Platform.Mathematics.Color color, float alphaFactor = 1f) =>
         new(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a * alphaFactor));
 
     public static RColor Scale(RColor color, float brightness) =>

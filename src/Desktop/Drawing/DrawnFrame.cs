@@ -1,4 +1,4 @@
-using Platform;
+using Platform.Rendering;
 using Raylib_cs;
 
 namespace Match3.Desktop.Drawing;
@@ -10,7 +10,7 @@ internal readonly record struct DrawnSprite(SpriteRenderer renderer, string spri
 /// A label as it was drawn: its text, the rectangle it was laid out in, its size and opacity, and
 /// (when the frame records glyphs) where its glyph boxes lie in <see cref="DrawnFrame.glyphs"/>.
 /// </summary>
-internal readonly record struct DrawnLabel(Platform.Text label, string text, Rectangle rect, float fontSize, float alpha, int firstGlyph, int glyphCount);
+internal readonly record struct DrawnLabel(Platform.UI.Text label, string text, Rectangle rect, float fontSize, float alpha, int firstGlyph, int glyphCount);
 
 /// <summary>The status bar's stand-in as it was drawn: its strip (window pixels, y down) and the time it showed (when the frame records texts).</summary>
 internal readonly record struct DrawnStatusBar(Rectangle rect, string clock);

@@ -1,7 +1,7 @@
 using Match3.Desktop.Pictures;
 using Match3.Desktop.Text;
 using Raylib_cs;
-using PlatformCamera = Platform.Camera;
+using PlatformCamera = Platform.Rendering.Camera;
 
 namespace Match3.Desktop.Drawing;
 

@@ -1,5 +1,7 @@
 using Match3.Desktop.Text;
-using Platform;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using Texture2D = Raylib_cs.Texture2D;

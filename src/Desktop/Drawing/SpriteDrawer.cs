@@ -1,10 +1,13 @@
 using Match3.Desktop.Pictures;
-using Platform;
+using Platform.Animation;
+using Platform.Mathematics;
+using Platform.Objects;
+using Platform.Rendering;
 using Raylib_cs;
-using PlatformCamera = Platform.Camera;
-using PlatformVector2 = Platform.Vector2;
+using PlatformCamera = Platform.Rendering.Camera;
+using PlatformVector2 = Platform.Mathematics.Vector2;
 using RColor = Raylib_cs.Color;
-using Transform = Platform.Transform;
+using Transform = Platform.Objects.Transform;
 
 namespace Match3.Desktop.Drawing;
 

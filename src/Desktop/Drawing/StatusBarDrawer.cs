@@ -1,5 +1,7 @@
 using Match3.Desktop.Text;
-using Platform;
+using Platform.Device;
+using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;

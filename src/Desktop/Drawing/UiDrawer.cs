@@ -1,11 +1,15 @@
 using Match3.Desktop.Pictures;
 using Match3.Desktop.Text;
-using Platform;
+using Platform.Animation;
+using Platform.Mathematics;
+using Platform.Objects;
+using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
-using Image = Platform.Image;
+using Image = Platform.UI.Image;
 using NVector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;
-using Transform = Platform.Transform;
+using Transform = Platform.Objects.Transform;
 
 namespace Match3.Desktop.Drawing;
 
@@ -107,7 +111,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
         if (widget is InputField { isFocused: true })
             WidgetLooks.DrawFocusFrame(box, alpha);
 
-        Platform.Text? label = target.GetComponent<Platform.Text>();
+        Platform.UI.Text? label = target.GetComponent<Platform.UI.Text>();
         if (label is null || !label.enabled)
             return;
         float size = label.fontSize * scale;
@@ -182,13 +186,13 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
     }
 
     /// <summary>A label inside a switched-off widget fades with it.</summary>
-    private static float OwnerAlpha(Platform.Text label)
+    private static float OwnerAlpha(Platform.UI.Text label)
     {
         Selectable? owner = label.GetComponentInParent<Selectable>();
         return owner is not null && !owner.IsInteractable() ? DisabledAlpha : 1f;
     }
 
-    private static Rectangle ToWindow(Platform.Rect canvasRect, float scale) =>
+    private static Rectangle ToWindow(Platform.Rendering.Rect canvasRect, float scale) =>
         new(canvasRect.x * scale, Screen.height - (canvasRect.y + canvasRect.height) * scale, canvasRect.width * scale, canvasRect.height * scale);
 
     private static Rectangle Fit(Rectangle box, float width, float height)

@@ -1,4 +1,4 @@
-using Platform;
+using Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -23,7 +23,7 @@ internal static class WidgetLooks
             drawer.DrawRoundedBox(look, box, 1f, Segments, track);
         float margin = MathF.Max(1f, box.Height * KnobMarginShare);
         // Window rectangles count y downward; the knob sits centred in height either way.
-        Platform.Rect knob = SwitchGraphic.KnobRect(new Platform.Rect(box.X, box.Y, box.Width, box.Height), look.isOn, margin);
+        Platform.Rendering.Rect knob = SwitchGraphic.KnobRect(new Platform.Rendering.Rect(box.X, box.Y, box.Width, box.Height), look.isOn, margin);
         RColor knobColour = ColorConvert.Scale(ColorConvert.ToRaylib(look.knobColor, alpha), brightness);
         if (knobColour.A > 0)
             drawer.DrawCircle(look, new System.Numerics.Vector2(knob.center.x, knob.center.y), knob.width * 0.5f, knobColour);

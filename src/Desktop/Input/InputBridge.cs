@@ -1,4 +1,6 @@
-using Platform;
+using Platform.InputModel;
+using Platform.Mathematics;
+using Platform.Rendering;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
 

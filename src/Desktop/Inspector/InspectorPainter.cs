@@ -1,8 +1,10 @@
 using System.Globalization;
+using Match3.Ads;
 using Match3.Desktop.Drawing;
-using Platform;
 using Platform.Ads;
 using Platform.Ads.Desktop;
+using Platform.Logging;
+using Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

@@ -1,10 +1,13 @@
 using System.Globalization;
+using Match3.Ads;
+using Match3.Content;
 using Match3.Desktop.Ads;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Input;
-using Platform;
 using Platform.Ads;
 using Platform.Ads.Desktop;
+using Platform.Scenes;
+using Platform.UI;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
 

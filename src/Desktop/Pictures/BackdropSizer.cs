@@ -38,7 +38,7 @@ internal sealed class BackdropSizer
             _painting = null;
             (NativeBuffer pixels, int paintedWidth, int paintedHeight) = done.GetAwaiter().GetResult();
             using (pixels)
-                pictures.Add(Match3.PlayingScene.BackgroundSprite, PictureRegion.Whole(BackgroundPainter.Upload(pixels.span, paintedWidth, paintedHeight), opaque: true));
+                pictures.Add(Match3.Content.PlayingScene.BackgroundSprite, PictureRegion.Whole(BackgroundPainter.Upload(pixels.span, paintedWidth, paintedHeight), opaque: true));
             _paintedWidth = paintedWidth;
         }
         if (windowWidth != _lastWidth || windowHeight != _lastHeight)

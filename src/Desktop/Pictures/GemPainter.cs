@@ -1,4 +1,5 @@
 using System.Numerics;
+using Match3.Board;
 using Raylib_cs;
 using static Match3.Desktop.Pictures.Palette;
 

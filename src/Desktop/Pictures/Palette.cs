@@ -1,3 +1,4 @@
+using Match3.Board;
 using Raylib_cs;
 
 namespace Match3.Desktop.Pictures;

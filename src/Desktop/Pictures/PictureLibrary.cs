@@ -1,6 +1,8 @@
+using Match3.Board;
+using Match3.Content;
 using Raylib_cs;
-using PlatformSprite = Platform.Sprite;
-using PlatformTexture = Platform.Texture2D;
+using PlatformSprite = Platform.Rendering.Sprite;
+using PlatformTexture = Platform.Rendering.Texture2D;
 
 namespace Match3.Desktop.Pictures;
 
@@ -71,7 +73,7 @@ internal sealed class PictureLibrary : IDisposable
         if (_named.TryGetValue(sprite.name, out picture))
             return true;
         if (_reportedMissing.Add(sprite.name))
-            Platform.Log.Debug($"No picture is named \"{sprite.name}\"; its sprites are drawn as plain boxes.");
+            Platform.Logging.Log.Debug($"No picture is named \"{sprite.name}\"; its sprites are drawn as plain boxes.");
         return false;
     }
 
@@ -83,12 +85,12 @@ internal sealed class PictureLibrary : IDisposable
         // The engine keeps rows from the bottom; raylib wants them from the top.
         int width = pixels.width, height = pixels.height;
         var bytes = new byte[width * height * 4];
-        ReadOnlySpan<Platform.Color> source = pixels.pixels;
+        ReadOnlySpan<Platform.Mathematics.Color> source = pixels.pixels;
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
-                Platform.Color c = source[y * width + x];
+                Platform.Mathematics.Color c = source[y * width + x];
                 int at = ((height - 1 - y) * width + x) * 4;
                 bytes[at] = Drawing.ColorConvert.ToByte(c.r);
                 bytes[at + 1] = Drawing.ColorConvert.ToByte(c.g);

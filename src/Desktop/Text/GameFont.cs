@@ -53,13 +53,13 @@ internal sealed unsafe class GameFont : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         var loaded = new GameFont(font, ownsFont: true, atlas.missing);
         if (loaded.missing.Count > 0)
-            Platform.Log.Error($"The fonts lack {loaded.missing.Count} characters of the glyph list: {Describe(loaded.missing)}");
+            Platform.Logging.Log.Error($"The fonts lack {loaded.missing.Count} characters of the glyph list: {Describe(loaded.missing)}");
         return loaded;
     }
 
     private static GameFont Fallback(string reason)
     {
-        Platform.Log.Error(reason + " Labels use the built-in font, which has no Chinese characters.");
+        Platform.Logging.Log.Error(reason + " Labels use the built-in font, which has no Chinese characters.");
         return new GameFont(Raylib.GetFontDefault(), ownsFont: false, []);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Platform;
+using Platform.Mathematics;
+using Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using Vector2 = System.Numerics.Vector2;

@@ -1,4 +1,6 @@
-using Platform;
+
+using Platform.Logging;
+using Platform.Loop;
 
 namespace Match3.Desktop.Window;
 

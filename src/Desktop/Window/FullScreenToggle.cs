@@ -1,4 +1,5 @@
-using Platform;
+using Platform.InputModel;
+using Platform.UI;
 using Raylib_cs;
 
 namespace Match3.Desktop.Window;
@@ -18,8 +19,8 @@ internal sealed class FullScreenToggle
     /// <summary>Call after the engine's frame: reads the keys as the game saw them.</summary>
     public void Update()
     {
-        bool alt = Platform.Input.GetKey(KeyCode.LeftAlt) || Platform.Input.GetKey(KeyCode.RightAlt);
-        if (Platform.Input.GetKeyDown(KeyCode.F11) || (alt && Platform.Input.GetKeyDown(KeyCode.Return)))
+        bool alt = Platform.InputModel.Input.GetKey(KeyCode.LeftAlt) || Platform.InputModel.Input.GetKey(KeyCode.RightAlt);
+        if (Platform.InputModel.Input.GetKeyDown(KeyCode.F11) || (alt && Platform.InputModel.Input.GetKeyDown(KeyCode.Return)))
             Toggle();
         else if (!isOn && !Raylib.IsWindowMinimized())
             windowed = Current(false);

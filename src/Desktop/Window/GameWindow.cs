@@ -1,4 +1,5 @@
-using Platform;
+using Platform.Logging;
+using Platform.Rendering;
 using Raylib_cs;
 
 namespace Match3.Desktop.Window;

@@ -1,5 +1,6 @@
 using Match3.Desktop.Text;
-using Platform;
+using Platform.Loop;
+using Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

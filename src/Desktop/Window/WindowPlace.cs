@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Platform;
+using Platform.Logging;
+using Platform.Storage;
 
 namespace Match3.Desktop.Window;
 

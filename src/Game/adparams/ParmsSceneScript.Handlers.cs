@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.AdParams;
 
 // What each row's change does to the screen's copy of the app information, and its log line.
 // A three-choice switch that turns off is logged and changes nothing; texts are kept as typed.

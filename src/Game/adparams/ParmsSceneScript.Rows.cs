@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.AdParams;
 
 // The row builders: each makes a row from its template, fills it, hangs it under the container
 // (keeping the row's own layout) and appends it. Handlers are connected before the initial state

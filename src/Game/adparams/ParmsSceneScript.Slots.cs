@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.AdParams;
 
 // How a slot reads on the screen: its bidding kind, " - ", its ad kind; an unknown code reads as nothing.
 public sealed partial class ParmsSceneScript

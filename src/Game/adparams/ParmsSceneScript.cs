@@ -1,7 +1,6 @@
-using Platform;
 using Platform.Ads;
 
-namespace Match3;
+namespace Match3.AdParams;
 
 /// <summary>
 /// The tester's parameter screen: when it first becomes active it lists the built-in app

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>The ad configuration of one app, chosen by its package identifier.</summary>
 public sealed class AdConfig

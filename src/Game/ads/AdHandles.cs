@@ -1,7 +1,6 @@
-using Platform;
 using Platform.Ads;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>How the ad units keep one SDK handle per placement.</summary>
 internal static class AdHandles

@@ -1,9 +1,8 @@
 using System.Globalization;
-using Platform;
 using Platform.Ads;
 using Platform.Ads.Desktop;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The tester's ad inspector, as a model the window draws: every ad unit of the running
@@ -420,7 +419,7 @@ public sealed class AdInspector
 
     internal void Add(string kind, AdFormat? format, string placementId, string detail, AdError? error = null, AdWaterfall? waterfall = null)
     {
-        var entry = new AdInspectorEntry(DateTimeOffset.Now, Platform.Time.realTimeAsDouble, kind, format, placementId, detail, error, waterfall);
+        var entry = new AdInspectorEntry(DateTimeOffset.Now, Platform.Loop.Time.realTimeAsDouble, kind, format, placementId, detail, error, waterfall);
         lock (_gate)
             _log.Add(entry);
     }

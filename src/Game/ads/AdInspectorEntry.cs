@@ -1,7 +1,7 @@
 using Platform.Ads;
 using Platform.Ads.Desktop;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// One line of the ad inspector's log: when it happened (wall clock and seconds into the run),

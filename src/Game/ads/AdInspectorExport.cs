@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Platform.Ads.Desktop;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>Writes the inspector's log as JSON Lines: one event per line, oldest first, each a complete JSON object.</summary>
 internal static class AdInspectorExport

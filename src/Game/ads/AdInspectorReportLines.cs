@@ -1,7 +1,6 @@
-using Platform;
 using Platform.Ads.Desktop;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>The report client's log lines, as report events: what was sent and what came back.</summary>
 internal sealed class AdInspectorReportLines(AdInspector inspector) : ILogSink

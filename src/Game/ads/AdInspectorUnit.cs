@@ -1,6 +1,6 @@
 using Platform.Ads.Desktop;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>Where an ad unit's placement stands, as the inspector shows it.</summary>
 public enum AdUnitState

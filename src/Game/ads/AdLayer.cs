@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The advertising layer's parts and how they reach each other. The facade, the accounting and

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The advertising layer's static slots (each part's <c>instance</c>, the layer in use, the scene

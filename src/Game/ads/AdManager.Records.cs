@@ -1,7 +1,6 @@
 using System.Globalization;
-using Platform;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The accounting's memory in the key-value store: today's and this month's counts under keys

@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Platform;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The accounting's videos. The panel's: a countdown-and-load cycle under the daily cap (at most

@@ -1,7 +1,6 @@
 using System.Collections;
-using Platform;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The ad accounting: paces and counts the rewarded videos watched from the statistics panel,

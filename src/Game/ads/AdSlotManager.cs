@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>The per-app ad configurations; the first entry for a package identifier wins.</summary>
 public sealed class AdSlotManager : SettingsAsset

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The ad configurations the game ships with. The first entry is the desktop program's own,

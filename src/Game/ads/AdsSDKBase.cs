@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The one way the advertising layer reaches an ad SDK: a fixed table of operations, each doing

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// eCPM values as the store keeps them: text with two decimals ("12.50"), always with a point

@@ -1,7 +1,6 @@
-using Platform;
 using Platform.Ads;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// Says on the +2:00 control whether a rewarded video is ready: without one the control is greyed

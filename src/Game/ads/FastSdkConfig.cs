@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>A preset of the ad facade's feature switches for authoring; the run time uses the facade's own switches.</summary>
 public sealed class FastSdkConfig : SettingsAsset

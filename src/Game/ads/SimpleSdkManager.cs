@@ -1,8 +1,7 @@
 using System.Globalization;
-using Platform;
 using Platform.Ads;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The advertising layer's entry point, on the persistent ad object beside the ad SDK component.

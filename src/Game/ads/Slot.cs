@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>One ad placement of an app.</summary>
 public sealed class Slot

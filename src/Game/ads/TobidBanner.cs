@@ -1,8 +1,7 @@
 using System.Globalization;
-using Platform;
 using Platform.Ads;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The banner unit: one SDK handle per placement, shown across the bottom of the screen at the

@@ -1,7 +1,6 @@
-using Platform;
 using Platform.Ads;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>The interstitial unit: one SDK handle per placement; its events only write debug lines.</summary>
 public sealed class TobidIntersititial : Component

@@ -1,7 +1,6 @@
-using Platform;
 using Platform.Ads;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The rewarded-video unit: one SDK handle per placement, made at its first load and reused.

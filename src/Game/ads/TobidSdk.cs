@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Platform;
 using Platform.Ads;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The ad SDK component over the mediation SDK: initialises it once with the configuration's

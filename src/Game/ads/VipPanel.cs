@@ -1,7 +1,6 @@
 using System.Globalization;
-using Platform;
 
-namespace Match3;
+namespace Match3.Ads;
 
 /// <summary>
 /// The ad statistics panel for testers: today's and this month's videos, the last and the month's

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>A sound under the name the game asks for ("bgm", "swap", "match", "click").</summary>
 public sealed class AudioClipInfo

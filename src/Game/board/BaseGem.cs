@@ -1,7 +1,6 @@
 using System.Collections;
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>
 /// A gem on the board: its kind and cell, a constant-speed move, its appearing, disappearing and hint

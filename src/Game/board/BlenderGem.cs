@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>
 /// The special gem left where a cross was cleared. Swapped with any neighbour, it clears its whole row and

@@ -1,7 +1,6 @@
 using System.Collections;
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 public sealed partial class BoardController
 {

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 public sealed partial class BoardController
 {

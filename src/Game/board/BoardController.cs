@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>
 /// The board: a grid of gems, <see cref="width"/> columns by <see cref="height"/> rows, centred on the world

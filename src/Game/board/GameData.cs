@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>
 /// The game settings: the gem catalogue, the special-gem templates, the named sounds and the combo

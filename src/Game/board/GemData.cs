@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>One entry of the gem catalogue: a kind, its picture and the shortest line of it that counts.</summary>
 public sealed class GemData

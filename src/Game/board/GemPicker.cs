@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>
 /// Ways to swap besides the drag: a click on a gem picks it (a mark shows it) and a click on a

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>The kind of a gem. Milk to Flower are the ordinary kinds; Special is the blender's kind.</summary>
 public enum GemType

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>A cell of the board: <see cref="x"/> is the column (0 = leftmost), <see cref="y"/> the row (0 = bottom, growing upward).</summary>
 public struct GridPosition : IEquatable<GridPosition>

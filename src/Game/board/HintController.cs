@@ -1,7 +1,6 @@
 using System.Collections;
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>
 /// Finds every swap of two neighbouring gems that would make a match, tells the board whether one exists,

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>A gem that would match after a swap, with every neighbour whose swap does it.</summary>
 public sealed class HintInfo

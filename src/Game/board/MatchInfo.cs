@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>
 /// A match: the gems of a line or of two joined crossing lines, their bounding box and shape, the

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>The shape of a match: a line in one direction, or both at once (an L, T or plus).</summary>
 [Flags]

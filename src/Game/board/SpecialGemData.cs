@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>A special-gem template under the name the board asks for (the board asks for "Blender").</summary>
 public sealed class SpecialGemData

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Board;
 
 /// <summary>
 /// Reads the touch screen once per frame, finds what the single touch is on through the 2D hit test and

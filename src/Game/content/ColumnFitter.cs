@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// Keeps the game's canvas on the playfield's column: scales it so that the column's width in canvas

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>The template of a one-shot effect object: a quiet, non-looping audio source and the component that removes it when done.</summary>
 public static class EffectSource

@@ -1,7 +1,6 @@
-using Platform;
-using static Match3.UiBuild;
+using static Match3.Content.UiBuild;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The small screen the ad parameter scene exits to: a title and two buttons, one back to the

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The one entry point to the game's content, called by the program at start-up and by the tests:

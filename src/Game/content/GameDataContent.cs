@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>The game settings of the playing scene: seven ordinary kinds and the blender, four sounds, six combo messages.</summary>
 public static class GameDataContent

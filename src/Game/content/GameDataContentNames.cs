@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The names by which the game settings refer to pictures and sounds. The desktop program makes a picture or a

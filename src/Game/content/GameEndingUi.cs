@@ -1,7 +1,6 @@
-using Platform;
-using static Match3.UiBuild;
+using static Match3.Content.UiBuild;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>The widgets of <see cref="GameEnding"/>: the banner over the board and the title's last-score line.</summary>
 public static class GameEndingUi

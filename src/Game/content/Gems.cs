@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The gem templates: the standard gem, whose kind and picture the board sets from the catalogue, and the

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The gems' animation state machine: "creating" (a trigger) grows the gem in, "matched" (a trigger) shrinks and

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// Keeps the statistics panel's canvas where the window's layout puts the panel: scaled by the layout's

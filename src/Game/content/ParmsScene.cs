@@ -1,7 +1,6 @@
-using Platform;
-using static Match3.UiBuild;
+using static Match3.Content.UiBuild;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The tester's ad parameter scene: a backdrop, an event system, and on a canvas a scroll view

@@ -1,7 +1,6 @@
-using Platform;
-using static Match3.UiBuild;
+using static Match3.Content.UiBuild;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The pause screen's widgets: a dim veil over the whole canvas that takes every press (so nothing

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// One layout of the window, in screen pixels from the lower-left corner: the playfield's column

@@ -1,7 +1,6 @@
-using Platform;
 using Platform.Ads;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// Where the playfield lies in a window of any shape, worked out in this one place. The playfield is

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The playing scene: camera and background, the board and its controllers, the sound, and the UI

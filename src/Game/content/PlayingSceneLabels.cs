@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>The "pulse" of the HUD labels: a short swell when a value changes.</summary>
 public static class PlayingSceneLabels

@@ -1,7 +1,6 @@
-using Platform;
-using static Match3.UiBuild;
+using static Match3.Content.UiBuild;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The UI of the playing scene: the title screen (title, high score, play), the game screen (score

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// A line on the title screen, shown while saved data cannot be written (a read-only or full

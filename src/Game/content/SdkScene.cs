@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The advertising scene: one persistent object with the start-up component, the ad facade, the

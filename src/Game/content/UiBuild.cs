@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// Building blocks for the scenes' UI trees: objects with a rectangle placed by a layout, labels,

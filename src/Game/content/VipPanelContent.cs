@@ -1,7 +1,6 @@
-using Platform;
-using static Match3.UiBuild;
+using static Match3.Content.UiBuild;
 
-namespace Match3;
+namespace Match3.Content;
 
 /// <summary>
 /// The ad statistics panel's objects: a canvas of its own above the game's, and on it a dark,

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Platform;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// The report of one closed ad. Its fourteen fields are its JSON keys, written in this order,

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>The address family asked of <see cref="DeviceTool.GetLocalIp"/>.</summary>
 public enum AddressType

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>The Android classes the system reaches through the bridge, by their fully qualified names.</summary>
 internal static class AndroidClasses

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// Collects the Android advertising and hardware identifiers (IMEI, Android ID, pseudo id, GUID,

@@ -1,6 +1,5 @@
-using Platform;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>Shows a long Android toast, made and shown on Android's user-interface thread.</summary>
 public static class AndroidToast

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// The ad SDK's application information: its id and slots, the privacy statuses, and device

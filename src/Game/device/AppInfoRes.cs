@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>The envelope of the built-in app information.</summary>
 public sealed class AppInfoRes

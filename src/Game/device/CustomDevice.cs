@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>What the ad SDK may read of the device, and values it is to use instead of the device's own.</summary>
 public sealed class CustomDevice

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>The report server's answer to a statistics request; only <see cref="result"/> is used.</summary>
 [Serializable]

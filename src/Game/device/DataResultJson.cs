@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>Reads the report server's answer by its fields' exact names, with code made at build time.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]

@@ -3,10 +3,9 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
-using Platform;
 using IPAddress = System.Net.IPAddress;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>The device's identifiers and network addresses.</summary>
 public sealed partial class DeviceTool

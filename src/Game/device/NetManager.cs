@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json;
-using Platform;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// Reports each closed ad to the report server and fetches the device's statistics back. Every

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// A report on its way to the report server: its body as first sent, and the random key it is sent

@@ -1,8 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Platform;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// The reports the report server has not accepted yet, oldest first, kept in the saved data under

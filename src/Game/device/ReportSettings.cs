@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Platform;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// Where the ad report client sends its reports and the token it sends with them. Both are

@@ -1,4 +1,4 @@
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>A device's ad statistics as the report server counts them.</summary>
 [Serializable]

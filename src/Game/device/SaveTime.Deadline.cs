@@ -1,7 +1,6 @@
 using System.Globalization;
-using Platform;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// How the cooldown deadline holds when the device's clock moves. "SavedTime" keeps its fourteen

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Platform;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// The one persisted deadline ("SavedTime") behind every cooldown, written in the device's local

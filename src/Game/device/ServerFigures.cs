@@ -1,7 +1,6 @@
 using System.Globalization;
-using Platform;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// The local day for which the report server's statistics in the store ("TodayVideo",

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>
 /// Which statistics from the report server make sense to show: the server is reached with a token

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Match3;
+namespace Match3.Device;
 
 /// <summary>The app information compiled into the game, read afresh on every call so that each caller owns its copy.</summary>
 public static class Util

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>
 /// The desktop's side of the bridge to Android classes: the classes that <see cref="JavaClass"/>

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>
 /// Android's user-interface thread, stood in for by one background thread that runs posted tasks

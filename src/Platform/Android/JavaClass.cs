@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>
 /// A handle to an Android class, found by its fully qualified name: its static fields and static

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>
 /// How the desktop stands in for one Android class: its constructor, static fields, static

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>An exception raised on the Android side and carried over the bridge, such as a class that is not there.</summary>
 public sealed class JavaException : Exception

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>A handle to an object on the Android side. Strings cross the bridge as .NET strings or as "java.lang.String" objects.</summary>
 public class JavaObject

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>
 /// Implements an Android interface in .NET: the Android side calls <see cref="Invoke"/> with the

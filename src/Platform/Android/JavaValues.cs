@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>How values cross the bridge: the .NET type a caller asks for from what the Android side gave.</summary>
 public static class JavaValues

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// A recorded motion: a name, a length in seconds and whether it loops. What it looks like is a

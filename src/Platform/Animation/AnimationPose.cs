@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// How an animation changes the look of its object at one instant, on top of the object's own

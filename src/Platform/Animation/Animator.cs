@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object. Once per frame, while enabled and

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>One test a transition makes: a trigger is set, or a bool has a given value.</summary>
 public readonly struct AnimatorCondition

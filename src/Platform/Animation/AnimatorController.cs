@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// The definition of a state machine, shared by every <see cref="Animator"/> that plays it:

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>A state of a state machine: the clip it plays, at what speed, and the ways out of it.</summary>
 public sealed class AnimatorState

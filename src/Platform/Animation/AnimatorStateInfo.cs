@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>Where a layer's state machine stands: the current state and how far into it.</summary>
 public readonly struct AnimatorStateInfo

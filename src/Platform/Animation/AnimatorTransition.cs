@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// A way from one state (or from any state) to another. It is taken when all its conditions hold

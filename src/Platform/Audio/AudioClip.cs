@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// A sound: a name the backend resolves to a sound file, or samples made in code, and its length

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>The ear of the game: one master volume for every source.</summary>
 public static class AudioListener

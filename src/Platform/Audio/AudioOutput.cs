@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>Where the sources send their sound: the backend's output, or silence by default.</summary>
 public static class AudioOutput

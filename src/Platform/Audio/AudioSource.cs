@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// Plays one clip at a time. Playback time runs in real time, so sound is not slowed or stopped by

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// What a backend implements to make the sources heard. The model tells it of every change of a

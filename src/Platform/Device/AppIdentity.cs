@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Device;
 
 /// <summary>
 /// What the running app says about itself: its product name, its package identifier and the

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Platform;
+namespace Platform.Device;
 
 /// <summary>
 /// The device's wall clock and time zone, and a monotonic clock beside them. Tests (and a program

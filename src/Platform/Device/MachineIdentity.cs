@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32;
 
-namespace Platform;
+namespace Platform.Device;
 
 /// <summary>
 /// Works out a device identifier that stays the same across runs on one machine and differs

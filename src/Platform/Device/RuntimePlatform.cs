@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Device;
 
 /// <summary>The platforms the game can report itself as running on.</summary>
 public enum RuntimePlatform

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Device;
 
 /// <summary>
 /// The phone's system status bar (the strip with the time at the top of the screen). A phone app

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform;
+namespace Platform.Device;
 
 /// <summary>
 /// What the device says about itself: a stable identifier, its model and its name. Each value is

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Http;
 
 /// <summary>Reads an answer's body up to a bound, so that an answer of any length costs at most the bound in memory.</summary>
 internal static class BoundedBody

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Platform;
+namespace Platform.Http;
 
 /// <summary>The buffered body of a response.</summary>
 public sealed class DownloadHandler

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Http;
 
 /// <summary>
 /// The limits of every HTTP exchange the engine and the game make. The one client

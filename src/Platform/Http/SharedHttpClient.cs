@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Http;
 
 /// <summary>
 /// The one HTTP client of the process, shared by every <see cref="WebRequest"/> so that its

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 
-namespace Platform;
+namespace Platform.Http;
 
 /// <summary>
 /// One HTTP exchange that a sequence can wait on: <c>yield return request.SendWebRequest();</c>.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Http;
 
 public enum WebRequestResult
 {

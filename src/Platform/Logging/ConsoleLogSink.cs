@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>Debug lines to standard output, error lines to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink

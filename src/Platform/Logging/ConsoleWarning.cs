@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>A warning about the logs themselves, written straight to standard error: it cannot go through the logs.</summary>
 internal static class ConsoleWarning

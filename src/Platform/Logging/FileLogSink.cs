@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>
 /// Appends each log to its own text file ("debug.log" and "error.log" in one folder). A file that

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>Receives every log line as the game wrote it: no level or time stamp is added.</summary>
 public interface ILogSink

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>
 /// The debug log and the error log. Lines go to every registered sink; any thread may write.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>Which of the two diagnostic logs a line belongs to.</summary>
 public enum LogLevel

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>Keeps every line in memory, for tests and for on-screen diagnostics.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>
 /// The frame loop. A window calls <see cref="Step"/> once per displayed frame with the real time

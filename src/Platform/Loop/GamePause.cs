@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>Why game time stands still.</summary>
 public enum PauseCause

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>
 /// Hands work from other threads (SDK callbacks, network replies) to the frame loop, which runs it

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>
 /// The one owner of what the process keeps in static fields. Each class with static state

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>
 /// Game time (scaled by <see cref="timeScale"/>, stands still at 0) and real time (unscaled),

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Loop;
 
 /// <summary>
 /// The engine's bookkeeping of live components: who is created, started, updated and destroyed,

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Platform;
+namespace Platform.Network;
 
 /// <summary>
 /// DNS resolution with a time-out, so that a resolver that never answers cannot hold a blocking

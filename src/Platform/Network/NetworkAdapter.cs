@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.NetworkInformation;
 
-namespace Platform;
+namespace Platform.Network;
 
 /// <summary>One network interface of the device as the system lists it.</summary>
 /// <param name="name">The interface's name, such as "eth0".</param>

@@ -1,7 +1,7 @@
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
-namespace Platform;
+namespace Platform.Network;
 
 /// <summary>
 /// The device's network interfaces, in the order in which the system lists them. Tests may put

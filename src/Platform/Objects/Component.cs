@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>
 /// One role of a scene object. Override the hooks you need; the engine calls them in this order:

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>
 /// Anything the engine can destroy: scene objects and components. A destroyed object counts as

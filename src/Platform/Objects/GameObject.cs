@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>
 /// A scene object: a name, a tag, an active flag, a transform and its components.

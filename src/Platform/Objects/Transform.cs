@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Objects;
 
 /// <summary>
 /// Where a scene object sits: its parent and children, its local position and scale, and the

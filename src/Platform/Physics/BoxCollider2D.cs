@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>A rectangle of <see cref="size"/> local units around the object's position plus <see cref="Collider2D.offset"/>, scaled with the object.</summary>
 public sealed class BoxCollider2D : Collider2D

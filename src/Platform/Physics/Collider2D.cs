@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>
 /// A 2D shape that the hit test (<see cref="Physics2D.OverlapPoint"/>) can find. Only colliders

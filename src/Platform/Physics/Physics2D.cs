@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>The 2D hit test.</summary>
 public static class Physics2D

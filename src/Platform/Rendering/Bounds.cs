@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>An axis-aligned box in world units: a centre and a size.</summary>
 public struct Bounds : IEquatable<Bounds>

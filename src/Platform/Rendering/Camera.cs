@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// An orthographic 2D camera. Its transform's position is the centre of the view; it sees

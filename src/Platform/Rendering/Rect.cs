@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>An axis-aligned rectangle: its lower-left corner (x, y) and its size, y growing upward.</summary>
 public struct Rect : IEquatable<Rect>

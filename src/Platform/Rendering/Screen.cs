@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// The size of the window or display the game draws into, in pixels. The backend sets it when the

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// A picture to draw: the name of the image the backend draws (or a texture), its size in pixels

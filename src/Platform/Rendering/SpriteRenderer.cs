@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// Draws a sprite at its object's world position, scaled by the object's lossy scale and tinted by

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// A picture held in memory as colours, row by row from the bottom. Changes stay on this side until

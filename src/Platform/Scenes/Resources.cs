@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>Templates registered under resource paths such as "Prefabs/Gem".</summary>
 public static class Resources

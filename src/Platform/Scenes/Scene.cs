@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>A loaded scene: a name and its root objects. A scene looked up but not loaded is not valid.</summary>
 public sealed class Scene

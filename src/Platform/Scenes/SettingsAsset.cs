@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>
 /// A settings object that lives outside any scene (gem catalogue, ad configurations). It counts as

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scenes;
 
 /// <summary>
 /// A recipe for a fresh object tree. <see cref="Instantiate"/> builds it at a world point under a

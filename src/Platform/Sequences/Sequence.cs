@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform;
+namespace Platform.Sequences;
 
 /// <summary>
 /// The handle of a running sequence (a C# iterator advanced by the frame loop).

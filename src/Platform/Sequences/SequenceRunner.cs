@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform;
+namespace Platform.Sequences;
 
 /// <summary>Advances every running sequence once per frame, in the order they were started.</summary>
 internal static class SequenceRunner

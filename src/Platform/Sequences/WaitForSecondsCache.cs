@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Sequences;
 
 /// <summary>
 /// A game-time wait kept for reuse at one place in a sequence: a sequence that waits the same

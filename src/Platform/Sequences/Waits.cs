@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Sequences;
 
 /// <summary>Yielded from a sequence: resume once this many seconds of game time have passed. One instance may be yielded many times.</summary>
 public sealed class WaitForSeconds(float seconds)

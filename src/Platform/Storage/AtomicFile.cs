@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// Replaces a file's contents all at once: the bytes go to a temporary file of this write's own,

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>Where the game keeps its saved data and logs.</summary>
 public static class DataPaths

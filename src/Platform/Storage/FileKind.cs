@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// What kind of thing a path names, found without opening it: opening a named pipe for reading

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// Flushes a folder's entries to disk (fsync of the folder on Linux and macOS), so that a file

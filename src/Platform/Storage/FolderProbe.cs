@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>Finds out, before any save is needed, whether a file could be written where it lives.</summary>
 internal static class FolderProbe

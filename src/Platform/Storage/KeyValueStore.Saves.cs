@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Text.Json;
 
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>The store's saves: at once on the caller's thread, or in the background, and saves held together in a batch.</summary>
 public sealed partial class KeyValueStore

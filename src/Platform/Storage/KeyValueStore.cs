@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// Persistent string keys to int, float or string values, kept in one JSON file.

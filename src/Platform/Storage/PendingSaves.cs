@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// The background saves this process has under way, by file: a store opened on a file waits for

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// The game's key-value store. Opens <see cref="DataPaths.StoreFile"/> on first use unless

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>A push button: a press and release on it raises <see cref="onClick"/>.</summary>
 public sealed class Button : Selectable

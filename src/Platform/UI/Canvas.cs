@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// The root of a UI tree. Its widgets are laid out in canvas units: with a

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A fadeable panel: one opacity and one pair of switches for a whole UI subtree. Nested groups

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>How a canvas with a reference resolution is scaled to the screen.</summary>
 public enum CanvasScaleMode

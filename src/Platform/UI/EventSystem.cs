@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Sends the pointer to the UI. Each frame the first enabled event system follows the first

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Something a canvas draws: a label or a picture. It lies in its object's <see cref="RectTransform"/>.</summary>
 public abstract class Graphic : Component

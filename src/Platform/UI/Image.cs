@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>A picture or a plain coloured rectangle filling its object's rectangle.</summary>
 public sealed class Image : Graphic

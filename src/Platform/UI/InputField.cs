@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A one-line text input. Pressing it gives it the focus (and takes the focus from any other);

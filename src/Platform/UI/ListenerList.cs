@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// The handlers of a widget event: those set up with the scene and those added while the game

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// The rectangle of a UI object inside its parent's rectangle, in canvas units (y up). The anchors

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A scrolling container: the <see cref="content"/> rectangle slides inside the

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A widget the pointer can press: a button, a switch or a text input. It raises

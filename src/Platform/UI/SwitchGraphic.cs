@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Shows a switch as a switch: a rounded track with a round knob, the knob at the left and the

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A text label. The backend draws <see cref="characters"/> in <see cref="font"/> at

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Where a label's text sits in its rectangle.</summary>
 public enum TextAnchor

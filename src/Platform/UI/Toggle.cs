@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A switch. Pressing it flips <see cref="isOn"/>; every change of <see cref="isOn"/> raises

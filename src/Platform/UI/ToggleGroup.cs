@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Makes its switches a choice of one: turning one on turns the others off.</summary>
 public sealed class ToggleGroup : Component

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Scroll views clip what lies inside their viewport to the viewport's rectangle. The backend

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Lays out its children as rows from the top down: each active child with a rectangle is

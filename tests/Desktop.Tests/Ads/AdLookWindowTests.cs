@@ -1,5 +1,7 @@
+using Match3.Ads;
 using Match3.Desktop.Ads;
 using Match3.Desktop.Tests.Support;
+using Match3.Device;
 using Platform.Ads;
 using Platform.Ads.Desktop;
 using Raylib_cs;
@@ -51,7 +53,7 @@ public sealed class AdLookWindowTests(WindowFixture fixture) : WindowTest(fixtur
         Rectangle close = AdLayout.Button(title.width);
         ClickAt(new NVector2(close.X + close.Width / 2, close.Y + close.Height / 2));
         FramesUntil(() => desktop.fullWindowAd is null, 2f, "the interstitial has closed");
-        Assert.Equal(1f, Platform.Time.timeScale);
+        Assert.Equal(1f, Platform.Loop.Time.timeScale);
     }
 
     private void StartTitle()

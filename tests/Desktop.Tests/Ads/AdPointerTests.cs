@@ -3,6 +3,7 @@ using Match3.Desktop.Tests.Support;
 using Match3.Tests.Support;
 using Platform.Ads;
 using Platform.Ads.Desktop;
+using Platform.Loop;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Match3.Desktop.Tests.Ads;

@@ -1,7 +1,13 @@
+using Match3.Ads;
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Ads;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
 using Platform.Ads;
 using Platform.Ads.Desktop;
+using Platform.Mathematics;
+using Platform.Rendering;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
 
@@ -97,7 +103,7 @@ public sealed class RewardedVideoWindowTests(WindowFixture fixture) : WindowTest
     {
         Vector3 world = gem.transform.position;
         Vector3 screen = Camera.main!.WorldToScreenPoint(world);
-        return new NVector2(screen.x, Platform.Screen.height - screen.y);
+        return new NVector2(screen.x, Platform.Rendering.Screen.height - screen.y);
     }
 
     private static NVector2 Centre(Rectangle rect) => new(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);

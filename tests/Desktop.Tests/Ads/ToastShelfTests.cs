@@ -1,5 +1,7 @@
 using Match3.Desktop.Ads;
+using Match3.Device;
 using Match3.Tests.Support;
+using Platform.Android.StandIns;
 
 namespace Match3.Desktop.Tests.Ads;
 

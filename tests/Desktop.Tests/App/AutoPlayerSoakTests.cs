@@ -1,5 +1,8 @@
 using Match3.Desktop.App;
+using Match3.Game.Rules;
 using Match3.Tests.Support;
+using Platform.Loop;
+using Platform.Mathematics;
 
 namespace Match3.Desktop.Tests.App;
 

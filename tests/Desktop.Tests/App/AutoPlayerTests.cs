@@ -1,5 +1,9 @@
+using Match3.Board;
 using Match3.Desktop.App;
+using Match3.Game.Rules;
 using Match3.Tests.Support;
+using Platform.Loop;
+using Platform.Objects;
 
 namespace Match3.Desktop.Tests.App;
 

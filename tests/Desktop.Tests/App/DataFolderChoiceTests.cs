@@ -1,4 +1,5 @@
 using Match3.Desktop.App;
+using Platform.Storage;
 
 namespace Match3.Desktop.Tests.App;
 

@@ -1,6 +1,13 @@
 using System.Globalization;
+using Match3.Ads;
+using Match3.Content;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
+using Platform.Objects;
+using Platform.Rendering;
+using Platform.Storage;
 using Platform.Testing;
+using Platform.UI;
 
 namespace Match3.Desktop.Tests.App;
 
@@ -86,9 +93,9 @@ public sealed class ProgramFaultTests(WindowFixture fixture) : WindowTest(fixtur
         LoadPlayingScene();
         FramesUntil(() => ui.mainScreen!.alpha >= 1f && VipPanel.instance is { isActiveAndEnabled: true }, 5f, "the title has faded in under the panel");
         Frames(1);
-        Platform.Rect line = GameObject.Find(SavedDataNotice.Name)!.GetComponent<RectTransform>()!.screenRect;
+        Platform.Rendering.Rect line = GameObject.Find(SavedDataNotice.Name)!.GetComponent<RectTransform>()!.screenRect;
         var noticeArea = new Raylib_cs.Rectangle(line.x, Screen.height - line.y - line.height, line.width, line.height);
-        Raylib_cs.Color ink = Match3.Desktop.Drawing.ColorConvert.ToRaylib(GameObject.Find(SavedDataNotice.Name)!.GetComponent<Platform.Text>()!.color);
+        Raylib_cs.Color ink = Match3.Desktop.Drawing.ColorConvert.ToRaylib(GameObject.Find(SavedDataNotice.Name)!.GetComponent<Platform.UI.Text>()!.color);
         string notAFolder = Path.Combine(_temp, "data");
         File.WriteAllText(notAFolder, "a file where the data folder should be");
         string screenshot = Path.Combine(_temp, "title.png");

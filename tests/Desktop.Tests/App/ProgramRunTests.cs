@@ -1,7 +1,14 @@
 using System.Globalization;
+using Match3.AdParams;
+using Match3.Ads;
+using Match3.Content;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Drawing;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
+using Platform.Objects;
+using Platform.Scenes;
+using Platform.Storage;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

@@ -1,5 +1,8 @@
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Audio;
 using Match3.Tests.Support;
+using Platform.Audio;
 using Raylib_cs;
 
 namespace Match3.Desktop.Tests.Audio;

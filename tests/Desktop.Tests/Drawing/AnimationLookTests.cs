@@ -1,5 +1,8 @@
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Screens;
+using Platform.Animation;
+using Platform.Objects;
 
 namespace Match3.Desktop.Tests.Drawing;
 
@@ -48,7 +51,7 @@ public sealed class AnimationLookTests(WindowFixture fixture) : WindowTest(fixtu
         LoadPlayingScene();
         FramesUntil(() => ui.mainScreen!.alpha >= 1f, 3f, "the title has faded in");
         Frames(30);
-        Platform.Text highScore = ui.highscoreText!;
+        Platform.UI.Text highScore = ui.highscoreText!;
         float rest = LabelSize(highScore);
 
         highScore.GetComponent<Animator>()!.SetTrigger(UIController.PulseTrigger);
@@ -66,6 +69,6 @@ public sealed class AnimationLookTests(WindowFixture fixture) : WindowTest(fixtu
     private IEnumerable<DrawnSprite> DrawnOf(GameObject target) =>
         backend.renderer.lastFrame.sprites.Where(s => s.renderer.gameObject == target);
 
-    private float LabelSize(Platform.Text label) =>
+    private float LabelSize(Platform.UI.Text label) =>
         Assert.Single(backend.renderer.lastFrame.labels, l => l.label == label).fontSize;
 }

@@ -1,5 +1,12 @@
+using Match3.Ads;
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
+using Match3.Game.Screens;
+using Platform.Objects;
+using Platform.Scenes;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

@@ -1,8 +1,14 @@
 using System.Text.RegularExpressions;
+using Match3.Ads;
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.App;
 using Match3.Desktop.Tests.Support;
+using Match3.Device;
+using Match3.Game.Rules;
 using Platform.Ads;
 using Platform.Ads.Desktop;
+using Platform.Device;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
 

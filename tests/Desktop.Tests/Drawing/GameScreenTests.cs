@@ -1,6 +1,9 @@
 using System.Text.RegularExpressions;
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
 
 namespace Match3.Desktop.Tests.Drawing;
 

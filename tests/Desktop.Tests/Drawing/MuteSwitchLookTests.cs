@@ -1,5 +1,9 @@
+using Match3.Content;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Sound;
+using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -16,7 +20,7 @@ public sealed class MuteSwitchLookTests(WindowFixture fixture) : WindowTest(fixt
         Frames(1); // the screen takes the window's size
         Toggle mute = Control(PlayingSceneUi.MuteToggleName).GetComponent<Toggle>()!;
         SwitchGraphic look = mute.GetComponentInChildren<SwitchGraphic>()!;
-        Platform.Rect r = look.rectTransform.screenRect;
+        Platform.Rendering.Rect r = look.rectTransform.screenRect;
         var track = new Rectangle(r.x, Screen.height - r.yMax, r.width, r.height);
         var leftEnd = new Rectangle(track.X + track.Width * 0.25f - 2f, track.Y + track.Height * 0.5f - 2f, 4f, 4f);
         var rightEnd = new Rectangle(track.X + track.Width * 0.75f - 2f, leftEnd.Y, 4f, 4f);

@@ -1,6 +1,11 @@
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Pictures;
 using Match3.Desktop.Tests.Support;
+using Platform.Animation;
+using Platform.Objects;
+using Platform.Rendering;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -50,7 +55,7 @@ public sealed class TitleScreenTests(WindowFixture fixture) : WindowTest(fixture
         Picture shot = Capture("resized.png");
 
         Assert.Equal((700, 520), (shot.width, shot.height));
-        Assert.Equal(700f / 520f, Platform.Camera.main!.aspect, 3);
+        Assert.Equal(700f / 520f, Platform.Rendering.Camera.main!.aspect, 3);
         DrawnLabel title = Label(PlayingSceneUi.Title);
         Assert.InRange(title.rect.X + title.rect.Width / 2, 348f, 352f);
         Assert.InRange(title.rect.Y, 0f, 520f - title.rect.Height);

@@ -1,5 +1,8 @@
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
 

@@ -1,6 +1,14 @@
+using Match3.Content;
 using Match3.Desktop.Input;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
+using Match3.Game.Sound;
 using Match3.Tests.Support;
+using Platform.InputModel;
+using Platform.Loop;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UI;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Match3.Desktop.Tests.Input;
@@ -62,10 +70,10 @@ public sealed class InputBridgeTests : PlayingSceneTest
     {
         _pointer.Press(new NVector2(100f, 300f));
         Frames(1);
-        Touch began = Platform.Input.GetTouch(0);
+        Touch began = Platform.InputModel.Input.GetTouch(0);
         _pointer.position = new NVector2(140f, 250f);
         Frames(1);
-        Touch moved = Platform.Input.GetTouch(0);
+        Touch moved = Platform.InputModel.Input.GetTouch(0);
 
         Assert.Equal(TouchPhase.Began, began.phase);
         Assert.Equal(new Vector2(100f, Screen.height - 300f), began.position);
@@ -79,6 +87,6 @@ public sealed class InputBridgeTests : PlayingSceneTest
         _pointer.wheel = new NVector2(0f, 2f);
         Frames(1);
 
-        Assert.Equal(new Vector2(0f, 2f), Platform.Input.mouseScrollDelta);
+        Assert.Equal(new Vector2(0f, 2f), Platform.InputModel.Input.mouseScrollDelta);
     }
 }

@@ -1,4 +1,11 @@
+using Match3.AdParams;
+using Match3.Content;
 using Match3.Desktop.Tests.Support;
+using Platform.InputModel;
+using Platform.Objects;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.UI;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Match3.Desktop.Tests.Input;
@@ -8,7 +15,7 @@ public sealed class KeyTapWindowTests(WindowFixture fixture) : WindowTest(fixtur
 {
     private static NVector2 WindowCentre(Component widget)
     {
-        Platform.Vector2 centre = widget.GetComponent<RectTransform>()!.screenRect.center;
+        Platform.Mathematics.Vector2 centre = widget.GetComponent<RectTransform>()!.screenRect.center;
         return new NVector2(centre.x, Screen.height - centre.y);
     }
 

@@ -1,5 +1,14 @@
+using Match3.AdParams;
+using Match3.Ads;
+using Match3.Content;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
+using Platform.InputModel;
+using Platform.Objects;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.UI;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;
@@ -20,18 +29,18 @@ public sealed class ParmsSceneWindowTests(WindowFixture fixture) : WindowTest(fi
 
     private static NVector2 WindowCentre(Component widget)
     {
-        Platform.Vector2 centre = widget.GetComponent<RectTransform>()!.screenRect.center;
+        Platform.Mathematics.Vector2 centre = widget.GetComponent<RectTransform>()!.screenRect.center;
         return new NVector2(centre.x, Screen.height - centre.y);
     }
 
     private static Rectangle WindowRect(Component widget)
     {
-        Platform.Rect r = widget.GetComponent<RectTransform>()!.screenRect;
+        Platform.Rendering.Rect r = widget.GetComponent<RectTransform>()!.screenRect;
         return new Rectangle(r.x, Screen.height - r.yMax, r.width, r.height);
     }
 
     private static Toggle SwitchCaptioned(ParmsSceneScript screen, string caption) =>
-        screen.rows.SelectMany(r => r.GetComponentsInChildren<Platform.Text>()).First(t => t.text == caption).GetComponentInParent<Toggle>()!;
+        screen.rows.SelectMany(r => r.GetComponentsInChildren<Platform.UI.Text>()).First(t => t.text == caption).GetComponentInParent<Toggle>()!;
 
     [SkippableFact]
     public void The_rows_show_their_Chinese_texts_as_distinct_glyphs()

@@ -1,4 +1,12 @@
+using Match3.AdParams;
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
+using Match3.Game.Screens;
+using Platform.Objects;
+using Platform.Rendering;
+using Platform.UI;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Match3.Desktop.Tests.Input;
@@ -8,7 +16,7 @@ public sealed class PausedGameWindowTests(WindowFixture fixture) : WindowTest(fi
 {
     private static NVector2 WindowCentre(Component widget)
     {
-        Platform.Vector2 centre = widget.GetComponent<RectTransform>()!.screenRect.center;
+        Platform.Mathematics.Vector2 centre = widget.GetComponent<RectTransform>()!.screenRect.center;
         return new NVector2(centre.x, Screen.height - centre.y);
     }
 

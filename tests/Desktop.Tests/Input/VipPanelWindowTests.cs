@@ -1,8 +1,14 @@
 using System.Text.RegularExpressions;
+using Match3.Ads;
+using Match3.Content;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Support;
 using Platform.Ads;
 using Platform.Ads.Desktop;
+using Platform.Device;
+using Platform.InputModel;
+using Platform.Storage;
+using Platform.UI;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
 
@@ -68,7 +74,7 @@ public sealed partial class VipPanelWindowTests(WindowFixture fixture) : WindowT
 
         ClickAt(Centre(Label(VipPanelContent.ChannelPlaceholder).rect));
         Assert.True(InputField.focused is { name: "channelInput" }, "a click on the channel field did not focus it");
-        Platform.Rect field = VipPanel.instance!.channelInput!.GetComponent<RectTransform>()!.screenRect;
+        Platform.Rendering.Rect field = VipPanel.instance!.channelInput!.GetComponent<RectTransform>()!.screenRect;
         // The strip of the card just left of the field: typing must leave it as it was.
         var beside = new Rectangle(field.x - 12f, height - field.y - field.height, 10f, field.height);
         Frames(1);

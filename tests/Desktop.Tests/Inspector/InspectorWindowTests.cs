@@ -1,7 +1,13 @@
+using Match3.Ads;
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Inspector;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
 using Platform.Ads;
 using Platform.Ads.Desktop;
+using Platform.Scenes;
+using Platform.Storage;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
 
@@ -24,7 +30,7 @@ public sealed class InspectorWindowTests(WindowFixture fixture) : WindowTest(fix
         string board = Board();
 
         screen.Update(pointer, f1Pressed: true, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); // as F1 opens it
-        Assert.True(model.isOpen && Platform.GamePause.IsPausedBy(Platform.PauseCause.AdInspector));
+        Assert.True(model.isOpen && Platform.Loop.GamePause.IsPausedBy(Platform.Loop.PauseCause.AdInspector));
         Frames(90);
         Picture units = Capture("inspector-units.png");
         Assert.Equal(clock, GameController.timeLeft);

@@ -1,3 +1,5 @@
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Pictures;
 using Match3.Desktop.Tests.Support;
 using Xunit.Abstractions;
@@ -47,7 +49,7 @@ public sealed class GemPictureTests(WindowFixture fixture, ITestOutputHelper out
         var backdrop = new byte[BackgroundPainter.ByteCount];
         BackgroundPainter.PaintPixels(backdrop);
         using PictureLibrary library = PictureLibrary.PaintAll(backdrop);
-        Platform.Sprite apple = GameDataContent.GemSprite(GemType.Apple);
+        Platform.Rendering.Sprite apple = GameDataContent.GemSprite(GemType.Apple);
 
         // Before: known, so not drawn as a plain box, but without a texture (raylib draws nothing).
         Assert.True(library.TryGet(apple, out PictureRegion before));

@@ -1,3 +1,5 @@
+using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 using PictureRegion = Match3.Desktop.Pictures.PictureRegion;

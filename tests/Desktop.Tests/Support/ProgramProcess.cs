@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Match3.Device;
 
 namespace Match3.Desktop.Tests.Support;
 

@@ -1,4 +1,5 @@
 using Match3.Desktop.Input;
+using Platform.Mathematics;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Match3.Desktop.Tests.Support;

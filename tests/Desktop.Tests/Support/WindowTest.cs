@@ -1,5 +1,6 @@
 using Match3.Desktop.App;
 using Match3.Tests.Support;
+using Platform.Rendering;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

@@ -1,5 +1,7 @@
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Support;
+using Platform.Objects;
+using Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -31,23 +33,23 @@ public sealed class ChineseTextTests(WindowFixture fixture) : WindowTest(fixture
     // A white panel over the whole window with the texts on it, on a canvas above the scene's.
     private static void BuildOverlay()
     {
-        Platform.Transform panel = OverlayCanvas.Build(Platform.Color.white);
+        Platform.Objects.Transform panel = OverlayCanvas.Build(Platform.Mathematics.Color.white);
 
         for (int i = 0; i < _texts.Length; i++)
         {
             var labelObject = new GameObject("Text" + i);
             labelObject.transform.SetParent(panel, worldPositionStays: false);
             RectTransform rect = labelObject.AddComponent<RectTransform>();
-            rect.anchorMin = new Platform.Vector2(0f, 1f);
-            rect.anchorMax = new Platform.Vector2(1f, 1f);
-            rect.pivot = new Platform.Vector2(0.5f, 1f);
-            rect.anchoredPosition = new Platform.Vector2(0f, -60f - i * 140f);
-            rect.sizeDelta = new Platform.Vector2(-40f, 100f);
-            Platform.Text label = labelObject.AddComponent<Platform.Text>();
+            rect.anchorMin = new Platform.Mathematics.Vector2(0f, 1f);
+            rect.anchorMax = new Platform.Mathematics.Vector2(1f, 1f);
+            rect.pivot = new Platform.Mathematics.Vector2(0.5f, 1f);
+            rect.anchoredPosition = new Platform.Mathematics.Vector2(0f, -60f - i * 140f);
+            rect.sizeDelta = new Platform.Mathematics.Vector2(-40f, 100f);
+            Platform.UI.Text label = labelObject.AddComponent<Platform.UI.Text>();
             label.text = _texts[i];
             label.fontSize = 56;
             label.alignment = TextAnchor.MiddleCenter;
-            label.color = Platform.Color.black;
+            label.color = Platform.Mathematics.Color.black;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Match3.Content;
 using Match3.Desktop.Pictures;
 using Match3.Desktop.Tests.Support;
 

@@ -1,5 +1,8 @@
 using Match3.Desktop.Window;
 using Match3.Tests.Support;
+using Platform.InputModel;
+using Platform.Loop;
+using Platform.Mathematics;
 
 namespace Match3.Desktop.Tests.Window;
 
@@ -15,36 +18,36 @@ public sealed class BackgroundPauseTests : GameTest
     public void Game_time_stands_still_while_the_window_is_minimised_or_unfocused(bool minimized, bool focused, bool paused)
     {
         _pause.Update(minimized, focused);
-        float before = Platform.Time.time;
+        float before = Platform.Loop.Time.time;
         Engine.StepFrames(30);
 
         Assert.Equal(paused, _pause.isPaused);
-        Assert.Equal(paused, Platform.Time.time == before);
-        Assert.True(Platform.Time.realtimeSinceStartup > 0f, "real time must go on in the background");
+        Assert.Equal(paused, Platform.Loop.Time.time == before);
+        Assert.True(Platform.Loop.Time.realtimeSinceStartup > 0f, "real time must go on in the background");
     }
 
     [Fact]
     public void Coming_back_restores_the_time_scale_the_game_had()
     {
-        Platform.Time.timeScale = 0.5f;
+        Platform.Loop.Time.timeScale = 0.5f;
         _pause.Update(minimized: true, focused: true);
-        Assert.Equal(0f, Platform.Time.timeScale);
+        Assert.Equal(0f, Platform.Loop.Time.timeScale);
 
         _pause.Update(minimized: false, focused: true);
-        Assert.Equal(0.5f, Platform.Time.timeScale);
-        float before = Platform.Time.time;
+        Assert.Equal(0.5f, Platform.Loop.Time.timeScale);
+        float before = Platform.Loop.Time.time;
         Engine.Step(1f / 60f);
-        Assert.True(Platform.Time.time > before);
+        Assert.True(Platform.Loop.Time.time > before);
     }
 
     [Fact]
     public void A_time_scale_the_game_sets_while_paused_is_kept()
     {
         _pause.Update(minimized: false, focused: false);
-        Platform.Time.timeScale = 2f;
+        Platform.Loop.Time.timeScale = 2f;
 
         _pause.Update(minimized: false, focused: true);
-        Assert.Equal(2f, Platform.Time.timeScale);
+        Assert.Equal(2f, Platform.Loop.Time.timeScale);
     }
 
     [Fact]
@@ -52,12 +55,12 @@ public sealed class BackgroundPauseTests : GameTest
     {
         InputFeed.SetMouse(new Vector2(100f, 100f), left: true);
         Engine.Step(1f / 60f);
-        Assert.Equal(TouchPhase.Began, Platform.Input.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Began, Platform.InputModel.Input.GetTouch(0).phase);
 
         _pause.Update(minimized: false, focused: false);
         Engine.Step(1f / 60f);
 
-        Assert.Equal(TouchPhase.Ended, Platform.Input.GetTouch(0).phase);
-        Assert.False(Platform.Input.GetMouseButton(0));
+        Assert.Equal(TouchPhase.Ended, Platform.InputModel.Input.GetTouch(0).phase);
+        Assert.False(Platform.InputModel.Input.GetMouseButton(0));
     }
 }

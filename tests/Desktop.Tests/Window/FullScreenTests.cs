@@ -1,5 +1,8 @@
 using Match3.Desktop.Tests.Support;
 using Match3.Desktop.Window;
+using Platform.InputModel;
+using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
 
 namespace Match3.Desktop.Tests.Window;

@@ -1,4 +1,9 @@
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
+using Match3.Game.Screens;
+using Platform.UI;
 
 namespace Match3.Desktop.Tests.Window;
 

@@ -20,11 +20,11 @@ public sealed class PausedNoticeTests(WindowFixture fixture) : WindowTest(fixtur
 
         Skip.IfNot(X11Focus.DropFocus(), "There is no X display whose focus a test can take away.");
         FramesUntil(() => backend.isPaused, 3f, "the window has noticed it lost the focus");
-        float gameTime = Platform.Time.time;
+        float gameTime = Platform.Loop.Time.time;
         Picture paused = Capture("paused.png");
 
-        Assert.Equal(Platform.Time.frameCount, backend.pausedNotice.lastShownFrame);
-        Assert.Equal(gameTime, Platform.Time.time);
+        Assert.Equal(Platform.Loop.Time.frameCount, backend.pausedNotice.lastShownFrame);
+        Assert.Equal(gameTime, Platform.Loop.Time.time);
         Rectangle title = backend.pausedNotice.titleRect;
         Assert.True(paused.ShareNear(title, White, 40) > 0.03f, $"\"{PausedNotice.Title}\" is not to be seen.");
         Assert.True(playing.ShareNear(title, White, 40) < 0.01f, "The playing window already showed white there: the check proves nothing.");
@@ -35,7 +35,7 @@ public sealed class PausedNoticeTests(WindowFixture fixture) : WindowTest(fixtur
         Raylib.SetWindowFocused();
         FramesUntil(() => !backend.isPaused, 3f, "the window has its focus back");
         Frames(1);
-        Assert.True(backend.pausedNotice.lastShownFrame < Platform.Time.frameCount, "The notice stays after the window came back.");
+        Assert.True(backend.pausedNotice.lastShownFrame < Platform.Loop.Time.frameCount, "The notice stays after the window came back.");
     }
 
     private static float Brightness(Picture picture, Rectangle area) =>

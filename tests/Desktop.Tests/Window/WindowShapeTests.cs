@@ -1,6 +1,15 @@
+using Match3.Ads;
+using Match3.Board;
+using Match3.Content;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Tests.Drawing;
 using Match3.Desktop.Tests.Support;
+using Match3.Game.Rules;
+using Match3.Game.Screens;
+using Platform.Animation;
+using Platform.Objects;
+using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -192,7 +201,7 @@ public sealed class WindowShapeTests(WindowFixture fixture) : WindowTest(fixture
     /// <summary>A UI object's rectangle in window pixels from the top left.</summary>
     private static Rectangle WindowRect(GameObject target)
     {
-        Platform.Rect rect = target.GetComponent<RectTransform>()!.screenRect;
+        Platform.Rendering.Rect rect = target.GetComponent<RectTransform>()!.screenRect;
         return new Rectangle(rect.x, Screen.height - rect.y - rect.height, rect.width, rect.height);
     }
 

@@ -290,7 +290,7 @@ public sealed class AccountingTests : AdTest
         accounting.CommitAdChannel("shop-7");
 
         Assert.Equal("shop-7", accounting.GetChannel());
-        Assert.Equal("shop-7", new Platform.KeyValueStore(StorePath).GetString("channel")); // saved, not only set
+        Assert.Equal("shop-7", new Platform.Storage.KeyValueStore(StorePath).GetString("channel")); // saved, not only set
     }
 
     [Theory]
@@ -322,7 +322,7 @@ public sealed class AccountingTests : AdTest
 
         Assert.Equal(typed, tobid.RewardedAdid);
         Assert.Equal(typed, panel.adIndexText.text);
-        Assert.Equal(typed, new Platform.KeyValueStore(StorePath).GetString("DiyAdId"));
+        Assert.Equal(typed, new Platform.Storage.KeyValueStore(StorePath).GetString("DiyAdId"));
         Assert.Equal(typed, desktop.record.calls.Last(c => c.format == AdFormat.RewardedVideo && c.operation == "Load").placementId);
     }
 

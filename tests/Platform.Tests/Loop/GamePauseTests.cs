@@ -28,11 +28,11 @@ public sealed class GamePauseTests : EngineTest
     {
         InputFeed.SetMouse(new Vector2(10f, 10f), left: true);
         Engine.Step(1f / 60f);
-        Assert.Equal(TouchPhase.Began, Platform.Input.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Began, Platform.InputModel.Input.GetTouch(0).phase);
 
         GamePause.Set(PauseCause.FullWindowAd, true);
         Engine.Step(1f / 60f);
 
-        Assert.Equal(TouchPhase.Ended, Platform.Input.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Ended, Platform.InputModel.Input.GetTouch(0).phase);
     }
 }

@@ -46,7 +46,7 @@ public class SteadyStateAllocationTests : EngineTest
             SpriteRenderer.GetDrawList(drawList);
             Canvas.GetDrawOrder(canvases);
             _ = Physics2D.OverlapPoint(new Vector2(2f, 2f));
-            _ = Camera.main!.ScreenToWorldPoint(Platform.Input.GetTouch(0).position);
+            _ = Camera.main!.ScreenToWorldPoint(Platform.InputModel.Input.GetTouch(0).position);
         }
 
         for (int i = 0; i < 120; i++)

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Match3.Desktop.Text;
-using Platform;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android.StandIns;
 
 /// <summary>The few java.lang classes that cross the bridge: strings and exceptions.</summary>
 internal static class JavaLangStandIn

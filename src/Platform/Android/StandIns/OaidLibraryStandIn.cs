@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android.StandIns;
 
 /// <summary>
 /// The open-source OAID library for Android: <c>DeviceIdentifier</c> with its synchronous getters

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Platform;
+namespace Platform.Android.StandIns;
 
 /// <summary>
 /// What the identifier library's stand-in reports. A desktop has no telephony and no OAID

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android.StandIns;
 
 /// <summary>
 /// The engine's Android player class, whose static field "currentActivity" is the running

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android.StandIns;
 
 /// <summary>A toast that the Android stand-in showed: its text and its length code (0 short, 1 long).</summary>
 public sealed record ShownToast(string text, int duration);

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android.StandIns;
 
 /// <summary>
 /// "android.widget.Toast": <c>makeText(context, text, duration)</c> makes a toast and

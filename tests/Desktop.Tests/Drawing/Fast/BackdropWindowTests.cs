@@ -30,12 +30,12 @@ public sealed class BackdropWindowTests(WindowFixture fixture) : WindowTest(fixt
         RequireWindow();
         LoadPlayingScene();
         Frames(2);
-        Platform.SpriteRenderer back = backend.renderer.lastFrame.sprites[0].renderer;
-        Platform.Vector3 at = back.transform.position;
+        Platform.Rendering.SpriteRenderer back = backend.renderer.lastFrame.sprites[0].renderer;
+        Platform.Mathematics.Vector3 at = back.transform.position;
         if (backdrop == "shifted right by a fifth")
-            back.transform.position = new Platform.Vector3(at.x + back.bounds.size.x * 0.2f, at.y, at.z);
+            back.transform.position = new Platform.Mathematics.Vector3(at.x + back.bounds.size.x * 0.2f, at.y, at.z);
         else if (backdrop == "translucent")
-            back.color = new Platform.Color(1f, 1f, 1f, 0.5f);
+            back.color = new Platform.Mathematics.Color(1f, 1f, 1f, 0.5f);
 
         // Both buffers of the window hold the leftover colour, whichever the next frame draws into.
         for (int i = 0; i < 2; i++)
@@ -59,7 +59,7 @@ public sealed class BackdropWindowTests(WindowFixture fixture) : WindowTest(fixt
         Frames(2);
         foreach ((int width, int height) in new[] { (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight), (500, 1000), (900, 500), (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight) })
         {
-            if (width != Platform.Screen.width || height != Platform.Screen.height)
+            if (width != Platform.Rendering.Screen.width || height != Platform.Rendering.Screen.height)
                 Resize(width, height);
             int redraws = fastDrawer.backdrop.redraws;
             Picture copied = Capture();

@@ -1,8 +1,12 @@
+using Match3.Content;
 using Match3.Desktop.Drawing;
 using Match3.Desktop.Drawing.Fast;
 using Match3.Desktop.Tests.Support;
+using Platform.Objects;
+using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
-using Layout = Match3.UiBuild.Layout;
+using Layout = Match3.Content.UiBuild.Layout;
 
 namespace Match3.Desktop.Tests.Drawing.Fast;
 
@@ -16,12 +20,12 @@ public sealed class SheetCacheWindowTests(WindowFixture fixture) : WindowTest(fi
 {
     // Latin and Chinese, sizes that scale the glyphs by odd factors, colours with and without alpha,
     // each alignment's way of placing a line within the pixel.
-    private static readonly (string text, int size, TextAnchor alignment, Platform.Color color)[] _labels =
+    private static readonly (string text, int size, TextAnchor alignment, Platform.Mathematics.Color color)[] _labels =
     [
-        ("Score 1234 / 50", 37, TextAnchor.MiddleCenter, new Platform.Color(0.1f, 0.1f, 0.15f, 1f)),
-        ("看广告 激励视频", 29, TextAnchor.UpperLeft, new Platform.Color(0.9f, 0.3f, 0.1f, 1f)),
-        ("02:59 +3 Good!", 23, TextAnchor.LowerRight, new Platform.Color(0.2f, 0.5f, 0.9f, 0.6f)),
-        ("两行\nTwo lines", 41, TextAnchor.MiddleLeft, new Platform.Color(0f, 0f, 0f, 0.85f)),
+        ("Score 1234 / 50", 37, TextAnchor.MiddleCenter, new Platform.Mathematics.Color(0.1f, 0.1f, 0.15f, 1f)),
+        ("看广告 激励视频", 29, TextAnchor.UpperLeft, new Platform.Mathematics.Color(0.9f, 0.3f, 0.1f, 1f)),
+        ("02:59 +3 Good!", 23, TextAnchor.LowerRight, new Platform.Mathematics.Color(0.2f, 0.5f, 0.9f, 0.6f)),
+        ("两行\nTwo lines", 41, TextAnchor.MiddleLeft, new Platform.Mathematics.Color(0f, 0f, 0f, 0.85f)),
     ];
 
     [SkippableFact]
@@ -29,7 +33,7 @@ public sealed class SheetCacheWindowTests(WindowFixture fixture) : WindowTest(fi
     {
         RequireWindow();
         LoadPlayingScene();
-        Platform.Text[] labels = BuildOverlay();
+        Platform.UI.Text[] labels = BuildOverlay();
 
         // The frame after a change draws glyph by glyph; two frames later the sheet's copy is drawn.
         Picture glyphs = Capture();
@@ -56,7 +60,7 @@ public sealed class SheetCacheWindowTests(WindowFixture fixture) : WindowTest(fi
     {
         RequireWindow();
         LoadPlayingScene();
-        Platform.Text[] labels = BuildOverlay();
+        Platform.UI.Text[] labels = BuildOverlay();
         Frames(3);
         Picture before = Capture();
         int resets = fastDrawer.sheet.resets;
@@ -81,19 +85,19 @@ public sealed class SheetCacheWindowTests(WindowFixture fixture) : WindowTest(fi
     {
         RequireWindow();
         LoadPlayingScene();
-        Platform.Transform panel = OverlayCanvas.Build(new Platform.Color(0.2f, 0.25f, 0.3f, 1f));
+        Platform.Objects.Transform panel = OverlayCanvas.Build(new Platform.Mathematics.Color(0.2f, 0.25f, 0.3f, 1f));
         // Sizes and places that start part of the way into a pixel.
         var button = new GameObject("Button");
         button.transform.SetParent(panel, worldPositionStays: false);
-        new Layout(new Platform.Vector2(0.5f, 0.7f), new Platform.Vector2(0.5f, 0.7f), new Platform.Vector2(0.5f, 0.5f), Platform.Vector2.zero, new Platform.Vector2(301.3f, 97.7f))
+        new Layout(new Platform.Mathematics.Vector2(0.5f, 0.7f), new Platform.Mathematics.Vector2(0.5f, 0.7f), new Platform.Mathematics.Vector2(0.5f, 0.5f), Platform.Mathematics.Vector2.zero, new Platform.Mathematics.Vector2(301.3f, 97.7f))
             .ApplyTo(button.AddComponent<RectTransform>());
-        Platform.Image face = button.AddComponent<Platform.Image>();
-        face.color = new Platform.Color(1f, 0.55f, 0.1f, 0.9f);
+        Platform.UI.Image face = button.AddComponent<Platform.UI.Image>();
+        face.color = new Platform.Mathematics.Color(1f, 0.55f, 0.1f, 0.9f);
         button.AddComponent<Button>().targetGraphic = face;
-        Toggle toggle = Match3.UiBuild.Switch(panel, "Switch", new Layout(new Platform.Vector2(0.5f, 0.5f), new Platform.Vector2(0.5f, 0.5f), new Platform.Vector2(0.5f, 0.5f), new Platform.Vector2(-40.4f, 0f), new Platform.Vector2(160.6f, 70.2f)), new Platform.Vector2(117.3f, 61.9f));
+        Toggle toggle = Match3.Content.UiBuild.Switch(panel, "Switch", new Layout(new Platform.Mathematics.Vector2(0.5f, 0.5f), new Platform.Mathematics.Vector2(0.5f, 0.5f), new Platform.Mathematics.Vector2(0.5f, 0.5f), new Platform.Mathematics.Vector2(-40.4f, 0f), new Platform.Mathematics.Vector2(160.6f, 70.2f)), new Platform.Mathematics.Vector2(117.3f, 61.9f));
         SwitchGraphic look = toggle.gameObject.GetComponentInChildren<SwitchGraphic>()!;
-        InputField field = Match3.UiBuild.TextInput(panel, "Field", new Layout(new Platform.Vector2(0.5f, 0.3f), new Platform.Vector2(0.5f, 0.3f), new Platform.Vector2(0.5f, 0.5f), Platform.Vector2.zero, new Platform.Vector2(520.5f, 60.3f)), 34, Platform.Color.black, new Platform.Color(0.5f, 0.5f, 0.5f, 1f));
-        ((Platform.Text)field.placeholder!).text = "广告位ID";
+        InputField field = Match3.Content.UiBuild.TextInput(panel, "Field", new Layout(new Platform.Mathematics.Vector2(0.5f, 0.3f), new Platform.Mathematics.Vector2(0.5f, 0.3f), new Platform.Mathematics.Vector2(0.5f, 0.5f), Platform.Mathematics.Vector2.zero, new Platform.Mathematics.Vector2(520.5f, 60.3f)), 34, Platform.Mathematics.Color.black, new Platform.Mathematics.Color(0.5f, 0.5f, 0.5f, 1f));
+        ((Platform.UI.Text)field.placeholder!).text = "广告位ID";
 
         Picture asDrawn = Capture();
         Frames(2);
@@ -138,21 +142,21 @@ public sealed class SheetCacheWindowTests(WindowFixture fixture) : WindowTest(fi
         a.Pixels(area).Zip(b.Pixels(area)).Count(pair => Picture.Distance(pair.First, pair.Second) > tolerance);
 
     // A plain light panel over the whole window with one label in each row, on a canvas above the scene's.
-    private static Platform.Text[] BuildOverlay()
+    private static Platform.UI.Text[] BuildOverlay()
     {
-        Platform.Transform panel = OverlayCanvas.Build(new Platform.Color(0.95f, 0.93f, 0.85f, 1f));
+        Platform.Objects.Transform panel = OverlayCanvas.Build(new Platform.Mathematics.Color(0.95f, 0.93f, 0.85f, 1f));
 
-        var labels = new Platform.Text[_labels.Length];
+        var labels = new Platform.UI.Text[_labels.Length];
         for (int i = 0; i < _labels.Length; i++)
         {
             var labelObject = new GameObject("Label" + i);
             labelObject.transform.SetParent(panel, worldPositionStays: false);
             RectTransform rect = labelObject.AddComponent<RectTransform>();
-            rect.anchorMin = new Platform.Vector2(0f, 1f - (i + 1f) / _labels.Length);
-            rect.anchorMax = new Platform.Vector2(1f, 1f - (float)i / _labels.Length);
+            rect.anchorMin = new Platform.Mathematics.Vector2(0f, 1f - (i + 1f) / _labels.Length);
+            rect.anchorMax = new Platform.Mathematics.Vector2(1f, 1f - (float)i / _labels.Length);
             // Inset by odd amounts, so that the boxes start part of the way into a pixel.
-            rect.sizeDelta = new Platform.Vector2(-37.3f, -21.7f);
-            Platform.Text label = labelObject.AddComponent<Platform.Text>();
+            rect.sizeDelta = new Platform.Mathematics.Vector2(-37.3f, -21.7f);
+            Platform.UI.Text label = labelObject.AddComponent<Platform.UI.Text>();
             (label.text, label.fontSize, label.alignment, label.color) = _labels[i];
             labels[i] = label;
         }

@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Match3.Game.Screens;
+
+/// <summary>
+/// The title screen, the game screen and the texts of the heads-up display. Screens change by
+/// fading the shown one out and the new one in; labels pulse when their value changes, and the
+/// clock ticks once a second while 30 seconds or less remain.
+/// </summary>
+public sealed class UIController : SingletonComponent<UIController>
+{
+    public const string PulseTrigger = "pulse";
+    public const float LowTimeSeconds = 30f;
+
+    private const float FadePerSecond = 2f;
+    private const float TickInterval = 1f;
+
+    public CanvasGroup? mainScreen;
+    public CanvasGroup? gameScreen;
+
+    /// <summary>The score; its parent object carries the pulse.</summary>
+    public Text? scoreText;
+    public Text? comboScoreText;
+    public Text? comboMultiplierText;
+    public Text? goalScoreText;
+    public Text? timeLeftText;
+    public Text? highscoreText;
+    public Text? msgText;
+
+    /// <summary>The screen shown last; null before the first change.</summary>
+    public CanvasGroup? currentScreen;
+
+    /// <summary>Game time of the last low-time tick; 0 while more than 30 seconds remain.</summary>
+    public float timePulse;
+
+    private Sequence? _screenChange;
+
+    private static UIController registered =>
+        instance ?? throw new InvalidOperationException("No UI controller is registered in the scene.");
+
+    /// <summary>Shows the title screen with the stored high score, then starts its decorative gem.</summary>
+    public static void ShowMainScreen()
+    {
+        UIController ui = registered;
+        UpdateHighScore(GameController.highscore);
+        ui.ChangeScreen(ui.mainScreen, before: null, after: () => GameController.ShowGemMenu(true));
+    }
+
+    /// <summary>Shows the game screen with the current score, goal and clock, hiding the decorative gem first.</summary>
+    public static void ShowGameScreen()
+    {
+        UIController ui = registered;
+        UpdateScore(GameController.score);
+        UpdateGoalScore(GameController.currentGoalScore);
+        UpdateTimeLeft(GameController.timeLeft);
+        ui.ChangeScreen(ui.gameScreen, before: () => GameController.ShowGemMenu(false), after: null);
+    }
+
+    public static void UpdateScore(int score)
+    {
+        UIController ui = registered;
+        SetText(ui.scoreText, Number(score));
+        Pulse(ui.scoreText?.transform.parent?.gameObject);
+    }
+
+    /// <summary>The last gain: the points per multiplier step and, from 2 on, the multiplier.</summary>
+    public static void UpdateComboScore(int comboScore, int multiplier)
+    {
+        UIController ui = registered;
+        SetText(ui.comboScoreText, "+" + Number(comboScore / Math.Max(multiplier, 1)));
+        SetText(ui.comboMultiplierText, multiplier >= 2 ? " x" + Number(multiplier) : string.Empty);
+        Pulse(ui.comboScoreText?.gameObject);
+    }
+
+    public static void UpdateHighScore(int score) => SetText(registered.highscoreText, "High Score: " + Number(score));
+
+    public static void UpdateGoalScore(int goalScore)
+    {
+        UIController ui = registered;
+        SetText(ui.goalScoreText, "/" + Number(goalScore));
+        Pulse(ui.goalScoreText?.gameObject);
+    }
+
+    public static void UpdateTimeLeft(float timeLeft)
+    {
+        UIController ui = registered;
+        if (timeLeft <= LowTimeSeconds)
+        {
+            if (Time.time - ui.timePulse > TickInterval)
+            {
+                Pulse(ui.timeLeftText?.gameObject);
+                ui.timePulse = Time.time;
+                SoundController.PlaySfxInstance(GameData.GetAudioClip("click"), 1f);
+            }
+        }
+        else
+        {
+            ui.timePulse = 0f;
+        }
+        ShowClock(ui.timeLeftText, timeLeft);
+    }
+
+    /// <summary>Shows a one-line message; null or empty clears the line. It pulses either way.</summary>
+    public static void ShowMsg(string? msg)
+    {
+        UIController ui = registered;
+        SetText(ui.msgText, msg ?? string.Empty);
+        Pulse(ui.msgText?.gameObject);
+    }
+
+    // "-59:-59" is the longest a clock can read.
+    private const int ClockTextMaxLength = 8;
+
+    /// <summary>The clock as mm:ss, taken to the nearest millisecond (whole hours are dropped), written into <paramref name="destination"/>; returns its length.</summary>
+    private static int FormatClock(float seconds, Span<char> destination)
+    {
+        TimeSpan span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
+        destination.TryWrite(CultureInfo.InvariantCulture, $"{span.Minutes:D2}:{span.Seconds:D2}", out int written);
+        return written;
+    }
+
+    // The clock changes every second of a game: its label takes the characters, so no string is made for each new second.
+    private static void ShowClock(Text? label, float seconds)
+    {
+        if (label is null)
+            return;
+        Span<char> clock = stackalloc char[ClockTextMaxLength];
+        label.SetCharacters(clock[..FormatClock(seconds, clock)]);
+    }
+
+    /// <summary>
+    /// Fades to <paramref name="target"/>. A change still running is dropped where it stands and the new
+    /// one goes on from there: two changes at once would push the same alpha up and down and never end.
+    /// </summary>
+    private void ChangeScreen(CanvasGroup? target, Action? before, Action? after)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        StopSequence(_screenChange);
+        _screenChange = StartSequence(IEChangeScreen(target, before, after));
+    }
+
+    private IEnumerator IEChangeScreen(CanvasGroup target, Action? before, Action? after)
+    {
+        before?.Invoke();
+        target.alpha = 0f;
+        target.gameObject.SetActive(false);
+
+        if (currentScreen is not null)
+        {
+            while (currentScreen.alpha > 0f)
+            {
+                currentScreen.alpha -= FadePerSecond * Time.deltaTime;
+                yield return null;
+            }
+            currentScreen.gameObject.SetActive(false);
+        }
+        currentScreen = target;
+        target.gameObject.SetActive(true);
+
+        while (currentScreen.alpha < 1f)
+        {
+            currentScreen.alpha += FadePerSecond * Time.deltaTime;
+            yield return null;
+        }
+        after?.Invoke();
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Text? label, string text)
+    {
+        if (label is not null)
+            label.text = text;
+    }
+
+    private static void Pulse(GameObject? labelObject) => labelObject?.GetComponent<Animator>()?.SetTrigger(PulseTrigger);
+}
