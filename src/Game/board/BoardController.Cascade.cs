@@ -79,9 +79,9 @@ public sealed partial class BoardController
         {
             if (!IsPresent(gem) || taken.Contains(gem!) || gem!.type == GemType.Special)
                 continue;
-            MatchInfo match = gem.GetMatch();
-            if (!match.isValid)
+            if (!gem.HasMatch())
                 continue;
+            MatchInfo match = gem.GetMatch();
             for (int i = 0; i < match.count; i++)
                 taken.Add(match[i]);
 

@@ -48,12 +48,36 @@ public sealed partial class BoardController
         return horizontal.isValid ? horizontal : vertical;
     }
 
+    // Reused by HasCrossMatch, which keeps no record: the engine runs one frame at a time on one thread.
+    private static readonly MatchInfo _horizontalScratch = MatchInfo.Scratch();
+    private static readonly MatchInfo _verticalScratch = MatchInfo.Scratch();
+
+    /// <summary>
+    /// Whether <see cref="GetCrossMatch"/> would give a valid match, without making a record. Its result is valid
+    /// exactly when the line through the gem in one direction is: the searches for the other arm and the join only
+    /// run once one line is valid, and whatever they give stays valid. The lines are scanned as GetCrossMatch scans them.
+    /// </summary>
+    public static bool HasCrossMatch(BaseGem gem, Func<BaseGem, bool> validateGem)
+    {
+        ScanLine(gem, validateGem, 1, 0, _horizontalScratch.Refill());
+        _horizontalScratch.Revalidate();
+        ScanLine(gem, validateGem, 0, 1, _verticalScratch.Refill());
+        _verticalScratch.Revalidate();
+        return _horizontalScratch.isValid || _verticalScratch.isValid;
+    }
+
     private static MatchInfo ScanLine(BaseGem gem, Func<BaseGem, bool> validateGem, int stepX, int stepY)
     {
-        var line = new List<BaseGem> { gem };
+        var line = new List<BaseGem>();
+        ScanLine(gem, validateGem, stepX, stepY, line);
+        return MatchInfo.FromOwnedList(line);
+    }
+
+    private static void ScanLine(BaseGem gem, Func<BaseGem, bool> validateGem, int stepX, int stepY, List<BaseGem> line)
+    {
+        line.Add(gem);
         Walk(gem, validateGem, -stepX, -stepY, line);
         Walk(gem, validateGem, stepX, stepY, line);
-        return MatchInfo.FromOwnedList(line);
     }
 
     private static void Walk(BaseGem from, Func<BaseGem, bool> validateGem, int stepX, int stepY, List<BaseGem> line)

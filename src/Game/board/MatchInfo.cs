@@ -45,6 +45,23 @@ public sealed class MatchInfo
     /// <summary>A record that takes over <paramref name="line"/>, which the caller must not use afterwards.</summary>
     internal static MatchInfo FromOwnedList(List<BaseGem> line) => new(line, line[0].position);
 
+    /// <summary>An empty record for a scan to refill again and again; see <see cref="Refill"/>.</summary>
+    internal static MatchInfo Scratch() => new();
+
+    /// <summary>Empties the record's own list for a scan to fill; <see cref="Revalidate"/> then pivots it on the first gem.</summary>
+    internal List<BaseGem> Refill()
+    {
+        _matches.Clear();
+        return _matches;
+    }
+
+    /// <summary>Pivots a refilled record on its first gem and validates it, as a record made around the list would be.</summary>
+    internal void Revalidate()
+    {
+        _pivot = _matches[0].position;
+        ValidateMatch();
+    }
+
     public int horizontalLenght => maxPosition.x - minPosition.x + 1;
 
     public int verticalLenght => maxPosition.y - minPosition.y + 1;
