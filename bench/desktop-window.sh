@@ -151,7 +151,8 @@ ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b == "" || b == "-" || b + 0 == 0
 # ratio_spread A_RUNS B_RUNS NAME: the ratio of the medians, then the lowest and highest ratio of the runs taken round by round.
 ratio_spread() {
     paste <(echo "$1" | tr ' ' '\n' | sed -n "s/^$3=//p") <(echo "$2" | tr ' ' '\n' | sed -n "s/^$3=//p") \
-        | awk '$2 + 0 != 0 { r[++n] = $1 / $2 } END { if (n < 2) exit; asort(r); printf "[%.2f-%.2f]", r[1], r[n] }'
+        | awk '$2 + 0 != 0 { printf "%.2f\n", $1 / $2 }' | sort -g | awk '
+            { r[NR] = $1 } END { if (NR > 1) printf "[%s-%s]", r[1], r[NR] }'
 }
 # row LABEL GAME_RUNS YARDSTICK_RUNS NAME GOAL
 row() {
