@@ -4,7 +4,7 @@ namespace Match3.Bench.Board;
 
 /// <summary>
 /// The match search through every cell of a full 6 x 6 board (a new board, so no line: the common case of the
-/// hint search and the chain pass), and the filling of a new board with its re-rolls, gem objects and moves.
+/// hint search and the chain pass), the quick test those two make in its place, and the filling of a new board with its re-rolls, gem objects and moves.
 /// </summary>
 [MemoryDiagnoser]
 public class MatchScanBenchmark
@@ -26,6 +26,17 @@ public class MatchScanBenchmark
         int valid = 0;
         foreach (BaseGem gem in _cells)
             if (BoardController.GetCrossMatch(gem, gem.validateGem).isValid)
+                valid++;
+        return valid;
+    }
+
+    // The test the hint search and the chain pass make of every cell: no record, so nothing allocated.
+    [Benchmark(Description = "HasCrossMatch, every cell of a 6 x 6 board")]
+    public int HasCrossMatchEveryCell()
+    {
+        int valid = 0;
+        foreach (BaseGem gem in _cells)
+            if (BoardController.HasCrossMatch(gem, gem.validateGem))
                 valid++;
         return valid;
     }

@@ -6,48 +6,108 @@ namespace Match3.Desktop.Audio;
 
 /// <summary>
 /// The sound card, opened through raylib, with the game's sounds loaded and the engine's audio
-/// output pointed at it. Without a device (or when sound is switched off) one debug line says so
-/// and the game runs silent: the engine's own silent output stays in place.
+/// output pointed at it. The device is opened on a worker once the first frame is shown, so that
+/// neither the first frame nor what start-up holds waits for it; until then, and without a device
+/// (or when sound is switched off, when one debug line says so), the engine's own silent output
+/// stays in place. Sources already playing when the device is ready are started on it where the
+/// engine says they are.
 /// </summary>
 internal sealed class AudioDevice : IDisposable
 {
-    private readonly SoundBank? _bank;
-    private readonly RaylibAudioOutput? _output;
+    private bool _enabled;
+    private int _updates;
+    private Task<RaylibAudioOutput?>? _opening;
+    private RaylibAudioOutput? _output;
+    private SoundBank? _bank;
 
-    private AudioDevice(SoundBank? bank, RaylibAudioOutput? output)
-    {
-        _bank = bank;
-        _output = output;
-    }
+    private AudioDevice(bool enabled) => _enabled = enabled;
 
     public static AudioDevice Open(bool enabled)
     {
         if (!enabled)
-        {
             Log.Debug("Sound is switched off: the game runs silent.");
-            return new AudioDevice(null, null);
+        return new AudioDevice(enabled);
+    }
+
+    /// <summary>
+    /// Once per frame, after the engine's frame. The second call comes after the first frame was
+    /// shown: it starts the opening; a later one puts the output in place once it is open.
+    /// </summary>
+    public void Update()
+    {
+        if (_output is not null)
+        {
+            _output.Update();
+            return;
         }
+        if (!_enabled)
+            return;
+        if (_opening is null)
+        {
+            if (++_updates >= 2)
+                _opening = Task.Run(OpenDevice);
+            return;
+        }
+        if (!_opening.IsCompleted)
+            return;
+        Task<RaylibAudioOutput?> opened = _opening;
+        _opening = null;
+        if (opened.IsCompletedSuccessfully)
+            Install(opened.Result);
+        else
+        {
+            Log.Debug($"The audio device failed to open ({opened.Exception?.GetBaseException().Message}): the game runs silent.");
+            _enabled = false;
+        }
+    }
+
+    // On the worker: the main thread makes no raylib audio call until the output is in place.
+    private RaylibAudioOutput? OpenDevice()
+    {
         using (QuietAudioProbe.Begin())
             Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Debug("No audio device could be opened: the game runs silent.");
-            return new AudioDevice(null, null);
+            return null;
         }
-        SoundBank bank = SoundBank.LoadGameSounds();
-        var output = new RaylibAudioOutput(bank);
-        AudioOutput.Use(output);
-        return new AudioDevice(bank, output);
+        _bank = SoundBank.LoadGameSounds();
+        return new RaylibAudioOutput(_bank);
     }
 
-    /// <summary>Once per frame, after the engine's frame.</summary>
-    public void Update() => _output?.Update();
+    private void Install(RaylibAudioOutput? output)
+    {
+        if (output is null)
+        {
+            _enabled = false; // not tried again
+            return;
+        }
+        _output = output;
+        AudioOutput.Use(output);
+        foreach (AudioSource source in GameObject.FindObjectsOfType<AudioSource>())
+            if (source.isPlaying && source.clip is AudioClip clip)
+                output.Play(source, clip, source.time);
+    }
 
     public void Dispose()
     {
+        if (_opening is not null)
+        {
+            // Opened, or failing, while the game closed: waited for, so that it is closed again.
+            try
+            {
+                _output = _opening.GetAwaiter().GetResult();
+            }
+            catch (Exception ex)
+            {
+                Log.Debug($"The audio device failed to open: {ex.Message}");
+            }
+            _opening = null;
+        }
         if (_output is null)
             return;
-        AudioOutput.Use(null);
+        if (ReferenceEquals(AudioOutput.current, _output))
+            AudioOutput.Use(null);
         _output.Dispose();
         _bank!.Dispose();
         Raylib.CloseAudioDevice();

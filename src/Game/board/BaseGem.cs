@@ -82,6 +82,9 @@ public class BaseGem : Component, ITouchable
     /// <summary>The best match through this gem at its cell.</summary>
     public virtual MatchInfo GetMatch() => BoardController.GetCrossMatch(this, validateGem);
 
+    /// <summary>Whether <see cref="GetMatch"/> would give a valid match, found without making records.</summary>
+    public virtual bool HasMatch() => BoardController.HasCrossMatch(this, validateGem);
+
     /// <summary>Takes the entry's kind, picture and minimum line.</summary>
     public void SetType(GemData gemData)
     {

@@ -70,6 +70,9 @@ public sealed class BlenderGem : BaseGem
         return match;
     }
 
+    /// <summary>The whole search, since it claims the blenders it meets: a blender's match is always valid.</summary>
+    public override bool HasMatch() => GetMatch().isValid;
+
     /// <summary>Idle again: nothing claimed, not activated.</summary>
     public void ResetSpecialGem()
     {

@@ -71,24 +71,33 @@ public sealed partial class BoardController
     /// </summary>
     public IEnumerator FindChainMatches()
     {
-        List<BaseGem?> pool = Miscellaneous.GetList(gemBoard);
-        var taken = new HashSet<BaseGem>();
-        var batch = new List<MatchInfo>();
-        foreach (BaseGem? gem in pool)
+        // The scan of one pass ends before its first wait, so the pass's scratch sets are free again by the next pass.
+        HashSet<BaseGem> taken = _takenScratch;
+        List<MatchInfo> batch = _batchScratch;
+        taken.Clear();
+        batch.Clear();
+        // Column by column, each from the bottom up.
+        BaseGem?[,] grid = gemBoard;
+        int columns = grid.GetLength(0), rows = grid.GetLength(1);
+        for (int x = 0; x < columns; x++)
         {
-            if (!IsPresent(gem) || taken.Contains(gem!) || gem!.type == GemType.Special)
-                continue;
-            MatchInfo match = gem.GetMatch();
-            if (!match.isValid)
-                continue;
-            for (int i = 0; i < match.count; i++)
-                taken.Add(match[i]);
+            for (int y = 0; y < rows; y++)
+            {
+                BaseGem? gem = grid[x, y];
+                if (!IsPresent(gem) || taken.Contains(gem!) || gem!.type == GemType.Special)
+                    continue;
+                if (!gem.HasMatch())
+                    continue;
+                MatchInfo match = gem.GetMatch();
+                for (int i = 0; i < match.count; i++)
+                    taken.Add(match[i]);
 
-            MatchInfo? sameKind = FirstOfKind(batch, match.pivot!.type);
-            // A successful join enlarges the earlier record in place; it stays in the batch once, so its
-            // gems are scored once and a cross leaves one blender.
-            if (sameKind is null || !MatchInfo.JoinCrossedMatches(sameKind, match).isValid)
-                batch.Add(match);
+                MatchInfo? sameKind = FirstOfKind(batch, match.pivot!.type);
+                // A successful join enlarges the earlier record in place; it stays in the batch once, so its
+                // gems are scored once and a cross leaves one blender.
+                if (sameKind is null || !MatchInfo.TryJoinCrossedMatches(sameKind, match))
+                    batch.Add(match);
+            }
         }
         if (batch.Count == 0)
             yield break;
@@ -98,12 +107,15 @@ public sealed partial class BoardController
         foreach (MatchInfo record in batch)
         {
             copy.Add(record);
-            fall = MatchInfo.JoinFallPositions(fall, record.GetFallPositions());
+            record.AddFallPositionsTo(fall);
         }
         yield return DestroyMatchedGems(copy);
         yield return FallGems(fall);
         yield return FindChainMatches();
     }
+
+    private readonly HashSet<BaseGem> _takenScratch = [];
+    private readonly List<MatchInfo> _batchScratch = [];
 
     private static MatchInfo? FirstOfKind(List<MatchInfo> batch, GemType kind)
     {
@@ -125,7 +137,7 @@ public sealed partial class BoardController
         foreach (MatchInfo record in batch)
         {
             BaseGem? pivot = record.pivot;
-            float cleared = DestroyGems(record.matches, moveToPivot: pivot is not null);
+            float cleared = DestroyGems(record.gems, moveToPivot: pivot is not null);
             float done = cleared;
             if (record.type == MatchType.Cross && pivot is not null && pivot is not BlenderGem
                 && TryCreateBlender(pivot.position, out float creatingDuration))

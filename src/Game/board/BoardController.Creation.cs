@@ -77,7 +77,7 @@ public sealed partial class BoardController
     private static void DrawUntilNoLine(BaseGem gem)
     {
         uint available = 0, failed = 0;
-        while (gem.GetMatch().isValid)
+        while (gem.HasMatch())
         {
             if (available == 0)
                 available = OrdinaryKinds();

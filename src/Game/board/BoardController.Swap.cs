@@ -57,14 +57,18 @@ public sealed partial class BoardController
         if (to.type == GemType.Special)
             batch.AddRange(toMatch.specialMatches);
 
+        // The valid records in order; a record that is not valid is left out wherever it stands.
         var fall = new List<GridPosition>();
-        foreach (MatchInfo record in batch.ToArray())
+        int kept = 0;
+        for (int i = 0; i < batch.Count; i++)
         {
-            if (record.isValid)
-                fall = MatchInfo.JoinFallPositions(fall, record.GetFallPositions());
-            else
-                batch.Remove(record);
+            MatchInfo record = batch[i];
+            if (!record.isValid)
+                continue;
+            record.AddFallPositionsTo(fall);
+            batch[kept++] = record;
         }
+        batch.RemoveRange(kept, batch.Count - kept);
 
         yield return DestroyMatchedGems(batch);
         yield return FallGems(fall);

@@ -76,15 +76,16 @@ public sealed class HintController : SingletonComponent<HintController>
         HintInfo? info2 = FindEntry(otherGem);
 
         BoardController.SwapGems(gem, otherGem);
-        MatchInfo m1 = gem.GetMatch();
-        MatchInfo m2 = otherGem.GetMatch();
+        // Both are searched, in this order, as a blender's search claims the blenders it meets.
+        bool gemMatches = gem.HasMatch();
+        bool otherMatches = otherGem.HasMatch();
         HintInfo? result = null;
-        if (m1.isValid)
+        if (gemMatches)
         {
             result = info ?? new HintInfo(gem);
             result.swaps.Add(otherGem);
         }
-        else if (m2.isValid)
+        else if (otherMatches)
         {
             result = info2 ?? new HintInfo(otherGem);
             result.swaps.Add(gem);

@@ -19,7 +19,10 @@ public sealed class MatchInfo
     private readonly List<BaseGem> _matches;
 
     /// <summary>Matches set off by a special gem, destroyed together with this one.</summary>
-    public List<MatchInfo> specialMatches = [];
+    public List<MatchInfo> specialMatches => _specialMatches ??= [];
+
+    // Made when first asked for: only a special gem's record ever holds any.
+    private List<MatchInfo>? _specialMatches;
 
     // The cell of the pivot gem.
     private GridPosition _pivot;
@@ -35,15 +38,46 @@ public sealed class MatchInfo
     }
 
     // The same record made around a list nobody else holds, without copying it (the scans make many).
-    private MatchInfo(List<BaseGem> line, GridPosition pivot)
+    private MatchInfo(List<BaseGem> line, GridPosition pivot, bool validate = true)
     {
         _matches = line;
         _pivot = pivot;
-        ValidateMatch();
+        if (validate)
+            ValidateMatch();
     }
 
     /// <summary>A record that takes over <paramref name="line"/>, which the caller must not use afterwards.</summary>
     internal static MatchInfo FromOwnedList(List<BaseGem> line) => new(line, line[0].position);
+
+    /// <summary>A record holding what <paramref name="source"/> holds now, field for field, without validating again.</summary>
+    internal static MatchInfo CopyOf(MatchInfo source)
+    {
+        // Not validated again: a line that gave its shared gem to a join keeps the shape it had, as it did before.
+        var copy = new MatchInfo(new List<BaseGem>(source._matches), source._pivot, validate: false)
+        {
+            type = source.type,
+            minPosition = source.minPosition,
+            maxPosition = source.maxPosition,
+        };
+        return copy;
+    }
+
+    /// <summary>An empty record for a scan to refill again and again; see <see cref="Refill"/>.</summary>
+    internal static MatchInfo Scratch() => new();
+
+    /// <summary>Empties the record's own list for a scan to fill; <see cref="Revalidate"/> then pivots it on the first gem.</summary>
+    internal List<BaseGem> Refill()
+    {
+        _matches.Clear();
+        return _matches;
+    }
+
+    /// <summary>Pivots a refilled record on its first gem and validates it, as a record made around the list would be.</summary>
+    internal void Revalidate()
+    {
+        _pivot = _matches[0].position;
+        ValidateMatch();
+    }
 
     public int horizontalLenght => maxPosition.x - minPosition.x + 1;
 
@@ -53,6 +87,9 @@ public sealed class MatchInfo
 
     /// <summary>A new list of the gems in order; callers may change it freely.</summary>
     public List<BaseGem> matches => [.. _matches];
+
+    /// <summary>The record's own list of gems, for reading without a copy.</summary>
+    internal List<BaseGem> gems => _matches;
 
     /// <summary>How many gems the record holds, repeats included.</summary>
     public int count => _matches.Count;
@@ -117,10 +154,13 @@ public sealed class MatchInfo
     /// cell as pivot and <paramref name="b"/>'s other gems, and is returned; <paramref name="b"/> loses the
     /// shared gem. Lines that are not valid, of different kinds or without a shared gem give a new empty record.
     /// </summary>
-    public static MatchInfo JoinCrossedMatches(MatchInfo a, MatchInfo b)
+    public static MatchInfo JoinCrossedMatches(MatchInfo a, MatchInfo b) => TryJoinCrossedMatches(a, b) ? a : new MatchInfo();
+
+    /// <summary>Joins as <see cref="JoinCrossedMatches"/> does; false, with both records unchanged, where that gives an empty record.</summary>
+    internal static bool TryJoinCrossedMatches(MatchInfo a, MatchInfo b)
     {
         if (!a.isValid || !b.isValid || a.pivot!.type != b.pivot!.type)
-            return new MatchInfo();
+            return false;
         foreach (BaseGem shared in a._matches)
         {
             if (!b._matches.Contains(shared))
@@ -128,9 +168,9 @@ public sealed class MatchInfo
             a._pivot = shared.position;
             b._matches.Remove(shared);
             a.AddMatches(b._matches);
-            return a;
+            return true;
         }
-        return new MatchInfo();
+        return false;
     }
 
     /// <summary>
@@ -157,6 +197,27 @@ public sealed class MatchInfo
         foreach (GridPosition cell in b)
             AddFallPosition(joined, cell);
         return joined;
+    }
+
+    // Where AddFallPositionsTo gathers a record's own cells before merging them; filled and emptied within one call.
+    private static readonly List<GridPosition> _fallScratch = [];
+
+    /// <summary>
+    /// Merges the record's fall positions into <paramref name="fall"/> in place: the same cells in the same order
+    /// as <c>fall = JoinFallPositions(fall, GetFallPositions())</c>, without the lists.
+    /// </summary>
+    internal void AddFallPositionsTo(List<GridPosition> fall)
+    {
+        List<GridPosition> own = _fallScratch;
+        own.Clear();
+        foreach (BaseGem gem in _matches)
+            AddFallPosition(own, gem.position);
+        if (fall.Count == 0)
+            fall.AddRange(own);
+        else
+            foreach (GridPosition cell in own)
+                AddFallPosition(fall, cell);
+        own.Clear();
     }
 
     private static void AddFallPosition(List<GridPosition> fall, GridPosition cell)

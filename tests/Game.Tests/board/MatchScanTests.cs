@@ -53,6 +53,36 @@ public class MatchScanTests : BoardTest
         }
     }
 
+    // The quick test the hint search and the chain pass use must agree with the full search on every cell,
+    // whatever the lines, gaps and minimum lines (2 makes pairs count, 4 lets a line of three fail).
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 2)]
+    [InlineData(3, 4)]
+    public void The_quick_match_test_agrees_with_the_full_search(int seed, int minMatch)
+    {
+        var random = new Random(seed);
+        for (int round = 0; round < 40; round++)
+        {
+            MakeBareBoard(5, 5);
+            var rows = new string[5];
+            for (int row = 0; row < rows.Length; row++)
+                rows[row] = new string([.. Enumerable.Range(0, 5).Select(_ => "MAO."[random.Next(random.Next(8) == 0 ? 4 : 3)])]);
+            Layout(rows);
+            foreach (BaseGem? gem in BoardController.gemBoard)
+                if (gem is not null && random.Next(3) == 0)
+                    gem.minMatch = minMatch;
+
+            foreach (BaseGem? gem in BoardController.gemBoard)
+            {
+                if (gem is null)
+                    continue;
+                bool quick = gem.HasMatch();
+                Assert.True(quick == gem.GetMatch().isValid, $"({gem.position}) on {string.Join('/', rows)}: quick test said {quick}");
+            }
+        }
+    }
+
     [Fact]
     public void The_scan_reads_the_edges_and_the_line_box()
     {
