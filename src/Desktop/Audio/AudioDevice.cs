@@ -1,5 +1,6 @@
 using Platform.Audio;
 using Platform.Logging;
+using Platform.Objects;
 using Raylib_cs;
 
 namespace Match3.Desktop.Audio;
