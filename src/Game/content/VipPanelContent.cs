@@ -89,7 +89,7 @@ public static class VipPanelContent
         Image face = Panel(card, "adButton", Cell(RightColumn + ColumnWidth - ButtonWidth, 6, ButtonWidth, 2 * RowPitch - 4f, inset: 2f), _button);
         Button button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
-        PlainLabel(face.transform, "Label", PlayCaption, 28, Fill(), TextAnchor.MiddleCenter, Color.white);
+        PlainLabel(face.transform, "Label", PlayCaption, 28, Fill(), TextAnchor.MiddleCenter, _fieldInk); // dark on the orange face: white there reads at only about 2:1
     }
 
     /// <summary>A rectangle by its top-left corner: <paramref name="left"/> from the card's left edge, on row <paramref name="row"/> (moved down by <paramref name="inset"/>).</summary>

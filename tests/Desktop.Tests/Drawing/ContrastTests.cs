@@ -86,8 +86,7 @@ public sealed class ContrastTests(WindowFixture fixture) : WindowTest(fixture)
         Frames(2);
         Picture title = Capture("contrast-title.png");
         Label(SavedDataNotice.Notice);
-        // The panel's play caption (white on orange, about 2:1) is left to the panel's own content.
-        AssertReadable(title, "the title and the panel", skip: l => l.text == VipPanelContent.PlayCaption);
+        AssertReadable(title, "the title and the panel");
 
         game.StartGame();
         FramesUntil(() => GameController.state == GameState.Playing && !TouchController.cancel, 10f, "the board waits for the player");
@@ -96,7 +95,7 @@ public sealed class ContrastTests(WindowFixture fixture) : WindowTest(fixture)
         Frames(40);
         Picture hud = Capture("contrast-hud.png");
         Label("Game Over");
-        AssertReadable(hud, "the HUD", skip: l => l.text == VipPanelContent.PlayCaption);
+        AssertReadable(hud, "the HUD");
     }
 
     [SkippableFact]
