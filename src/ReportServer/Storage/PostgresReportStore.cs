@@ -19,6 +19,7 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
     private static readonly int DeviceIdColumn = Array.IndexOf(ValueColumns, "device_id");
 
     private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
+    private readonly PostgresConsoleFigures _figures = new();
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await _source.OpenConnectionAsync(cancel);
 
@@ -34,9 +35,14 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
         string ddl = $"CREATE TABLE IF NOT EXISTS reports (id BIGSERIAL PRIMARY KEY, {ColumnDefinitions}); " +
             $"ALTER TABLE reports ADD COLUMN IF NOT EXISTS {KeyColumn} TEXT; " +
             "CREATE INDEX IF NOT EXISTS reports_device_day ON reports (device_id, local_month, local_day); " +
-            KeyIndex;
+            KeyIndex + "; " +
+            PostgresConsoleFigures.Create + "; " + PostgresConsoleFigures.Backfill;
         await using (var command = new NpgsqlCommand(ddl, connection, transaction))
+        {
+            command.Parameters.AddWithValue("max", limits.maxEcpm);
+            command.Parameters.AddWithValue("skew", limits.maxClockSkewMinutes);
             await command.ExecuteNonQueryAsync(cancel);
+        }
         await transaction.CommitAsync(cancel);
     }
 
@@ -47,6 +53,10 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
         "THEN to_char(to_timestamp(received_ms / 1000.0) AT TIME ZONE 'UTC', 'YYYY-MM-DD') ELSE local_day END AS day, " +
         "CASE WHEN abs(offset_minutes) > @skew THEN 1 ELSE 0 END AS skewed FROM reports) AS days " +
         "GROUP BY day ORDER BY day DESC LIMIT @limit";
+
+    protected override string RevenueSum => "SUM(revenue_micros)";
+
+    protected override string DeviceDaysSql => PostgresConsoleFigures.DeviceDays;
 
     /// <summary>Data exceptions (a NUL, an encoding, a number out of range), integrity violations and values past a limit.</summary>
     public override bool IsRefusal(Exception failure) =>
@@ -75,7 +85,16 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
             foreach (int i in keyed)
                 stored[i] = inserted.Contains((reports[i].values[DeviceIdColumn], reports[i].idempotencyKey!));
         }
-        await transaction.CommitAsync(cancel);
+        string slot = _figures.TakeSlot();
+        try
+        {
+            await _figures.WriteAsync(connection, transaction, BatchFigures.Of(reports, stored, limits.maxEcpm), slot, cancel);
+            await transaction.CommitAsync(cancel);
+        }
+        finally
+        {
+            _figures.ReturnSlot(slot);
+        }
         return stored;
     }
 

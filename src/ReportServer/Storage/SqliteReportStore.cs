@@ -62,6 +62,7 @@ public sealed class SqliteReportStore : SqlReportStore
             KeyIndex + "; " +
             SqliteDeviceDays.Create + "; " + SqliteDeviceDays.Backfill + "; " +
             SqliteOperatorDays.Create + "; " + SqliteOperatorDays.Backfill + "; " +
+            SqliteConsoleFigures.Create + "; " + SqliteConsoleFigures.Backfill + "; " +
             "DROP INDEX IF EXISTS reports_device_day; DROP INDEX IF EXISTS reports_received",
             cancel);
         await transaction.CommitAsync(cancel);
@@ -85,6 +86,10 @@ public sealed class SqliteReportStore : SqlReportStore
 
     protected override string RecentDevicesSql => SqliteDeviceDays.RecentDevices;
 
+    protected override string RevenueSum => "TOTAL(revenue_micros)";
+
+    protected override string DeviceDaysSql => SqliteConsoleFigures.DeviceDays(limits.maxEcpm);
+
     /// <summary>A constraint, a value of the wrong type, too large or out of range: the report's own values.</summary>
     public override bool IsRefusal(Exception failure) =>
         failure is SqliteException { SqliteErrorCode: var code }
@@ -100,18 +105,22 @@ public sealed class SqliteReportStore : SqlReportStore
             _writer ??= await OpenWriterAsync(cancel);
             bool[] stored = new bool[reports.Count];
             var days = new Dictionary<string, (long reports, long skewed)>();
+            var active = new Dictionary<string, long>();
             using SqliteTransaction transaction = _writer.connection.BeginTransaction();
             for (int i = 0; i < reports.Count; i++)
             {
                 StoredReport report = reports[i];
-                stored[i] = _writer.Insert(report);
+                stored[i] = _writer.Insert(report, out bool firstOfDay);
                 if (!stored[i])
                     continue;
                 days.TryGetValue(report.operatorDay, out var day);
                 days[report.operatorDay] = (day.reports + 1, day.skewed + (report.clockSkewed ? 1 : 0));
+                if (firstOfDay)
+                    active[report.localDay] = active.GetValueOrDefault(report.localDay) + 1;
             }
             foreach (var (day, counts) in days)
                 _writer.CountDay(day, counts.reports, counts.skewed);
+            _writer.CountConsole(BatchFigures.Of(reports, stored, limits.maxEcpm), active);
             transaction.Commit();
             return stored;
         }
@@ -136,7 +145,10 @@ public sealed class SqliteReportStore : SqlReportStore
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, sql, out sqlite3_stmt insert));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteDeviceDays.Count, out sqlite3_stmt count));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteOperatorDays.Count, out sqlite3_stmt countDay));
-        return new Writer(connection, insert, count, countDay);
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountHour, out sqlite3_stmt countHour));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountDevice, out sqlite3_stmt countDevice));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountActive, out sqlite3_stmt countActive));
+        return new Writer(connection, insert, count, countDay, countHour, countDevice, countActive);
     }
 
     private static void Check(SqliteConnection connection, int code)
@@ -153,11 +165,17 @@ public sealed class SqliteReportStore : SqlReportStore
         base.Dispose();
     }
 
-    private sealed record Writer(SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count, sqlite3_stmt countDay) : IDisposable
+    private sealed record Writer(
+        SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count, sqlite3_stmt countDay,
+        sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive) : IDisposable
     {
-        /// <summary>Stores the report and counts it for its device; false, and nothing counted, when its device already stored its key.</summary>
-        public bool Insert(StoredReport report)
+        /// <summary>
+        /// Stores the report and counts it for its device; false, and nothing counted, when its
+        /// device already stored its key. <paramref name="firstOfDay"/>: the device's first report of its day.
+        /// </summary>
+        public bool Insert(StoredReport report, out bool firstOfDay)
         {
+            firstOfDay = false;
             int column = 1;
             foreach (string value in report.values)
                 Check(connection, raw.sqlite3_bind_text(insert, column++, value));
@@ -178,8 +196,45 @@ public sealed class SqliteReportStore : SqlReportStore
             Check(connection, raw.sqlite3_bind_int64(count, 5, report.receivedMs));
             Check(connection, raw.sqlite3_bind_int64(count, 6, report.offsetMinutes));
             Check(connection, raw.sqlite3_bind_text(count, 7, report.values[PhoneTypeColumn]));
-            Step(count);
+            int stepped = raw.sqlite3_step(count);
+            if (stepped == raw.SQLITE_ROW)
+                firstOfDay = raw.sqlite3_column_int64(count, 0) == 1;
+            raw.sqlite3_reset(count);
+            Check(connection, stepped == raw.SQLITE_ROW ? raw.SQLITE_DONE : stepped);
             return true;
+        }
+
+        public void CountConsole(BatchFigures figures, Dictionary<string, long> active)
+        {
+            foreach (var ((dimension, value, network, hour), sums) in figures.hours)
+            {
+                Check(connection, raw.sqlite3_bind_int(countHour, 1, dimension));
+                Check(connection, raw.sqlite3_bind_int64(countHour, 2, hour));
+                Check(connection, raw.sqlite3_bind_text(countHour, 3, value));
+                Check(connection, raw.sqlite3_bind_text(countHour, 4, network));
+                Check(connection, raw.sqlite3_bind_int64(countHour, 5, sums.reports));
+                Check(connection, raw.sqlite3_bind_int64(countHour, 6, sums.revenueMicros));
+                Check(connection, raw.sqlite3_bind_int64(countHour, 7, sums.skewed));
+                Step(countHour);
+            }
+            foreach (var (device, sums) in figures.devices)
+            {
+                Check(connection, raw.sqlite3_bind_text(countDevice, 1, device));
+                Check(connection, raw.sqlite3_bind_int64(countDevice, 2, sums.reports));
+                Check(connection, raw.sqlite3_bind_int64(countDevice, 3, sums.revenueMicros));
+                Check(connection, raw.sqlite3_bind_int64(countDevice, 4, sums.lastReceivedMs));
+                Check(connection, raw.sqlite3_bind_text(countDevice, 5, sums.phoneBrand));
+                Check(connection, raw.sqlite3_bind_text(countDevice, 6, sums.phoneType));
+                Check(connection, raw.sqlite3_bind_text(countDevice, 7, sums.appName));
+                Check(connection, raw.sqlite3_bind_text(countDevice, 8, sums.channel));
+                Step(countDevice);
+            }
+            foreach (var (day, devices) in active)
+            {
+                Check(connection, raw.sqlite3_bind_text(countActive, 1, day));
+                Check(connection, raw.sqlite3_bind_int64(countActive, 2, devices));
+                Step(countActive);
+            }
         }
 
         public void CountDay(string day, long reports, long skewed)
@@ -202,6 +257,9 @@ public sealed class SqliteReportStore : SqlReportStore
             insert.Dispose();
             count.Dispose();
             countDay.Dispose();
+            countHour.Dispose();
+            countDevice.Dispose();
+            countActive.Dispose();
             connection.Dispose();
         }
     }
