@@ -8,12 +8,15 @@ using Match3.ReportServer.Storage;
 // Fills a store through its own batch writes (the same running figures the server keeps), then
 // times every query of the operator's console: p50 and p95 over the samples, per query.
 // Usage: dotnet run -c Release --project bench/ConsoleQueries -- --backend sqlite|postgres
-//        [--postgres CONNECTION] [--data FOLDER] [--reports N] [--devices N] [--days N] [--samples N] [--skip-load]
+//        [--postgres CONNECTION] [--data FOLDER] [--reports N] [--devices N] [--days N] [--batch N] [--samples N] [--skip-load] [--load-only]
 var options = new Dictionary<string, string>(StringComparer.Ordinal);
 for (int i = 0; i + 1 < args.Length; i += 2)
     options[args[i].TrimStart('-')] = args[i + 1];
-if (args.Contains("--skip-load"))
-    options["skip-load"] = "true";
+foreach (string flag in new[] { "skip-load", "load-only" })
+{
+    if (args.Contains("--" + flag))
+        options[flag] = "true";
+}
 string backend = options.GetValueOrDefault("backend", "sqlite");
 long reports = long.Parse(options.GetValueOrDefault("reports", "10000000"), CultureInfo.InvariantCulture);
 int devices = int.Parse(options.GetValueOrDefault("devices", "100000"), CultureInfo.InvariantCulture);
@@ -31,7 +34,7 @@ if (!options.ContainsKey("skip-load"))
 {
     // Batches as the group commit makes them under load; PostgreSQL with its four writers.
     int writers = backend == "postgres" ? 4 : 1;
-    const int batch = 2000;
+    int batch = int.Parse(options.GetValueOrDefault("batch", "2000"), CultureInfo.InvariantCulture);
     long written = 0;
     var clock = Stopwatch.StartNew();
     var gate = new object();
@@ -57,6 +60,11 @@ if (!options.ContainsKey("skip-load"))
     Console.WriteLine($"{backend}: loaded {reports:N0} reports over {devices:N0} devices and {days} days in {clock.Elapsed.TotalSeconds:F0} s ({reports / clock.Elapsed.TotalSeconds:N0}/s)");
 }
 
+if (args.Contains("--load-only"))
+{
+    store.Dispose();
+    return;
+}
 var figures = new ConsoleFigures(store);
 DateTimeOffset now = DateTimeOffset.UtcNow;
 ZoneDays Range(int length, string zone) => ZoneDays.From(

@@ -15,8 +15,7 @@ internal static class SqliteConsoleFigures
         "CREATE TABLE IF NOT EXISTS devices (device_id TEXT NOT NULL PRIMARY KEY, reports INTEGER NOT NULL, revenue_micros INTEGER NOT NULL, " +
         "last_received_ms INTEGER NOT NULL, phone_brand TEXT NOT NULL, phone_type TEXT NOT NULL, app_name TEXT NOT NULL, channel TEXT NOT NULL) WITHOUT ROWID; " +
         "CREATE INDEX IF NOT EXISTS devices_by_last ON devices (last_received_ms, device_id); " +
-        "CREATE INDEX IF NOT EXISTS devices_by_reports ON devices (reports, device_id); " +
-        "CREATE INDEX IF NOT EXISTS devices_by_revenue ON devices (revenue_micros, device_id); " +
+        "DROP INDEX IF EXISTS devices_by_reports; DROP INDEX IF EXISTS devices_by_revenue; " +
         "CREATE TABLE IF NOT EXISTS active_days (day TEXT NOT NULL PRIMARY KEY, devices INTEGER NOT NULL) WITHOUT ROWID; " +
         // A device's reports, latest day first, for its page: the row id rides along in the index.
         "CREATE INDEX IF NOT EXISTS reports_device_latest ON reports (device_id, local_day)";
