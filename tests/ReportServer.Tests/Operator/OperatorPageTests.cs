@@ -133,14 +133,22 @@ public class OperatorPageTests
         Assert.Empty(outsideRequests);
     }
 
-    /// <summary>Keeps a screenshot of the whole page where MATCH3_SCREENSHOTS names a folder.</summary>
+    /// <summary>Keeps screenshots of the window where MATCH3_SCREENSHOTS names a folder: at the top, then scrolled to each part.</summary>
     private static async Task ShotAsync(IPage page, string name)
     {
         string? folder = Environment.GetEnvironmentVariable("MATCH3_SCREENSHOTS");
         if (string.IsNullOrEmpty(folder))
             return;
         Directory.CreateDirectory(folder);
-        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, name), FullPage = true });
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, name) });
+        foreach (string part in new[] { "#days", "#breakdowns", "#devices", "#latest" })
+        {
+            if (!await page.Locator(part).IsVisibleAsync())
+                continue;
+            await page.Locator(part).ScrollIntoViewIfNeededAsync();
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, Path.GetFileNameWithoutExtension(name) + "-" + part[1..] + ".png") });
+        }
+        await page.Locator("body").ScrollIntoViewIfNeededAsync();
     }
 
     [SkippableFact]
