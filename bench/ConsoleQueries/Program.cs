@@ -60,6 +60,9 @@ if (!options.ContainsKey("skip-load"))
     Console.WriteLine($"{backend}: loaded {reports:N0} reports over {devices:N0} devices and {days} days in {clock.Elapsed.TotalSeconds:F0} s ({reports / clock.Elapsed.TotalSeconds:N0}/s)");
 }
 
+// The server folds its writers' rows of past hours every minute; the loaded hours are all past.
+if (store is PostgresReportStore postgres && !options.ContainsKey("skip-load"))
+    await postgres.FoldFiguresAsync(BatchFigures.HourOf(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) - 1);
 if (args.Contains("--load-only"))
 {
     store.Dispose();

@@ -49,6 +49,21 @@ internal sealed class PostgresConsoleFigures
         }
     }
 
+    /// <summary>
+    /// Folds the slots' rows of the hours before the last two into one row each (slot ''), so a
+    /// read sums one row per key there. Writers add only to the hour of the arrival, so they never
+    /// touch what is folded; one server at a time folds (a lock of the transaction).
+    /// </summary>
+    public const string Fold =
+        "SELECT pg_advisory_xact_lock(120192600548160); " +
+        "WITH gone AS (DELETE FROM figure_hours WHERE hour < @before AND slot <> '' RETURNING *) " +
+        "INSERT INTO figure_hours (dimension, hour, value, network, slot, reports, revenue_micros, skewed) " +
+        "SELECT dimension, hour, value, network, '', SUM(reports), SUM(revenue_micros), SUM(skewed) FROM gone GROUP BY dimension, hour, value, network " +
+        // In key order, so a dimension's rows of an hour lie together on few pages.
+        "ORDER BY dimension, hour, value, network " +
+        "ON CONFLICT (dimension, hour, value, network, slot) DO UPDATE SET reports = figure_hours.reports + excluded.reports, " +
+        "revenue_micros = figure_hours.revenue_micros + excluded.revenue_micros, skewed = figure_hours.skewed + excluded.skewed";
+
     public const string DeviceDays =
         "SELECT local_day, videos, revenue_micros / 1000000.0 FROM device_days WHERE device_id = @device AND local_day >= @from AND local_day <= @to ORDER BY local_day";
 

@@ -20,6 +20,8 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
 
     private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
     private readonly PostgresConsoleFigures _figures = new();
+    private readonly CancellationTokenSource _stop = new();
+    private Task? _folding;
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await _source.OpenConnectionAsync(cancel);
 
@@ -44,6 +46,41 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
             await command.ExecuteNonQueryAsync(cancel);
         }
         await transaction.CommitAsync(cancel);
+        _folding ??= Task.Run(() => FoldEveryMinuteAsync(_stop.Token));
+    }
+
+    /// <summary>Folds the parallel writers' rows of past hours into one (see <see cref="PostgresConsoleFigures.Fold"/>).</summary>
+    public async Task FoldFiguresAsync(long beforeHour, CancellationToken cancel = default)
+    {
+        await using NpgsqlConnection connection = await _source.OpenConnectionAsync(cancel);
+        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel);
+        await using var command = new NpgsqlCommand(PostgresConsoleFigures.Fold, connection, transaction);
+        command.Parameters.AddWithValue("before", beforeHour);
+        await command.ExecuteNonQueryAsync(cancel);
+        await transaction.CommitAsync(cancel);
+    }
+
+    private async Task FoldEveryMinuteAsync(CancellationToken stop)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMinutes(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop))
+            {
+                try
+                {
+                    await FoldFiguresAsync(BatchFigures.HourOf(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) - 1, stop);
+                }
+                catch (Exception ex) when (ex is NpgsqlException or PostgresException)
+                {
+                    // Unfolded rows still sum right; the next minute tries again.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The store is closing.
+        }
     }
 
     /// <summary>A report whose skew is past the bound counts under its arrival day (UTC); an arrival outside the calendar (a damaged row) under its device's.</summary>
@@ -145,6 +182,16 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
 
     public override void Dispose()
     {
+        _stop.Cancel();
+        try
+        {
+            _folding?.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // A fold that failed while closing leaves its rows unfolded, which still sum right.
+        }
+        _stop.Dispose();
         _source.Dispose();
         base.Dispose();
     }

@@ -119,6 +119,15 @@ public class ConsoleFiguresTests
         Assert.Equal(["ad-2=2"], Rows(underPlacement["placement"]));
         Assert.False(underPlacement["brand"].GetProperty("available").GetBoolean());
 
+        // PostgreSQL folds its writers' rows of past hours into one: the figures stay the same.
+        if (console.server.store is Match3.ReportServer.Storage.PostgresReportStore postgres)
+        {
+            await postgres.FoldFiguresAsync(long.MaxValue);
+            await postgres.FoldFiguresAsync(long.MaxValue);
+            JsonElement folded = await console.GetAsync("operator/api/figures?from=2024-04-30&to=2024-05-02&zone=UTC");
+            Assert.Equal(utc.GetRawText(), folded.GetRawText());
+        }
+
         JsonElement latest = await console.GetAsync("operator/api/reports?zone=Asia/Shanghai&dim=network&value=net-y");
         Assert.Equal(["2024-05-02 09:20:00 device-b", "2024-05-02 09:00:00 device-b"],
             latest.GetProperty("rows").EnumerateArray().Select(r => r.GetProperty("received").GetString() + " " + r.GetProperty("deviceId").GetString()));
