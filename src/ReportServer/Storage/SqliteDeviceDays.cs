@@ -33,9 +33,10 @@ internal static class SqliteDeviceDays
         "INSERT INTO device_days (device_id, local_day, local_month, videos, ecpm_total, last_received_ms, last_offset_minutes, last_phone_type) " +
         "VALUES (?1, ?2, ?3, 1, ?4, ?5, ?6, ?7) " +
         "ON CONFLICT (device_id, local_day) DO UPDATE SET videos = videos + 1, ecpm_total = ecpm_total + excluded.ecpm_total, " +
-        "last_received_ms = excluded.last_received_ms, last_offset_minutes = excluded.last_offset_minutes, last_phone_type = excluded.last_phone_type " +
-        // The day's count after this report: 1 when it is the device's first of the day.
-        "RETURNING videos";
+        "last_received_ms = excluded.last_received_ms, last_offset_minutes = excluded.last_offset_minutes, last_phone_type = excluded.last_phone_type";
+
+    /// <summary>Whether the device has a row for the day (parameters: device, day). A probe, as RETURNING on the count would cost each commit a temporary table.</summary>
+    public const string Exists = "SELECT 1 FROM device_days WHERE device_id = ?1 AND local_day = ?2";
 
     public const string LatestOfDevice =
         "SELECT last_offset_minutes, last_phone_type, last_received_ms FROM device_days WHERE device_id = @device ORDER BY local_day DESC LIMIT 1";

@@ -106,11 +106,12 @@ public sealed class SqliteReportStore : SqlReportStore
             bool[] stored = new bool[reports.Count];
             var days = new Dictionary<string, (long reports, long skewed)>();
             var active = new Dictionary<string, long>();
+            var daysSeen = new HashSet<(string device, string day)>();
             using SqliteTransaction transaction = _writer.connection.BeginTransaction();
             for (int i = 0; i < reports.Count; i++)
             {
                 StoredReport report = reports[i];
-                stored[i] = _writer.Insert(report, out bool firstOfDay);
+                stored[i] = _writer.Insert(report, daysSeen, out bool firstOfDay);
                 if (!stored[i])
                     continue;
                 days.TryGetValue(report.operatorDay, out var day);
@@ -145,10 +146,11 @@ public sealed class SqliteReportStore : SqlReportStore
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, sql, out sqlite3_stmt insert));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteDeviceDays.Count, out sqlite3_stmt count));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteOperatorDays.Count, out sqlite3_stmt countDay));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteDeviceDays.Exists, out sqlite3_stmt dayExists));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountHour, out sqlite3_stmt countHour));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountDevice, out sqlite3_stmt countDevice));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountActive, out sqlite3_stmt countActive));
-        return new Writer(connection, insert, count, countDay, countHour, countDevice, countActive);
+        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive);
     }
 
     private static void Check(SqliteConnection connection, int code)
@@ -166,14 +168,15 @@ public sealed class SqliteReportStore : SqlReportStore
     }
 
     private sealed record Writer(
-        SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count, sqlite3_stmt countDay,
+        SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count, sqlite3_stmt countDay, sqlite3_stmt dayExists,
         sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive) : IDisposable
     {
         /// <summary>
         /// Stores the report and counts it for its device; false, and nothing counted, when its
-        /// device already stored its key. <paramref name="firstOfDay"/>: the device's first report of its day.
+        /// device already stored its key. <paramref name="firstOfDay"/>: the device's first report of its
+        /// day (looked up once per device and day of a batch, <paramref name="daysSeen"/>).
         /// </summary>
-        public bool Insert(StoredReport report, out bool firstOfDay)
+        public bool Insert(StoredReport report, HashSet<(string device, string day)> daysSeen, out bool firstOfDay)
         {
             firstOfDay = false;
             int column = 1;
@@ -189,6 +192,16 @@ public sealed class SqliteReportStore : SqlReportStore
             if (raw.sqlite3_changes(connection.Handle) == 0)
                 return false;
 
+            string device = report.values[DeviceIdColumn];
+            if (daysSeen.Add((device, report.localDay)))
+            {
+                Check(connection, raw.sqlite3_bind_text(dayExists, 1, device));
+                Check(connection, raw.sqlite3_bind_text(dayExists, 2, report.localDay));
+                int found = raw.sqlite3_step(dayExists);
+                raw.sqlite3_reset(dayExists);
+                Check(connection, found == raw.SQLITE_ROW ? raw.SQLITE_DONE : found);
+                firstOfDay = found == raw.SQLITE_DONE;
+            }
             Check(connection, raw.sqlite3_bind_text(count, 1, report.values[DeviceIdColumn]));
             Check(connection, raw.sqlite3_bind_text(count, 2, report.localDay));
             Check(connection, raw.sqlite3_bind_text(count, 3, report.localMonth));
@@ -196,11 +209,7 @@ public sealed class SqliteReportStore : SqlReportStore
             Check(connection, raw.sqlite3_bind_int64(count, 5, report.receivedMs));
             Check(connection, raw.sqlite3_bind_int64(count, 6, report.offsetMinutes));
             Check(connection, raw.sqlite3_bind_text(count, 7, report.values[PhoneTypeColumn]));
-            int stepped = raw.sqlite3_step(count);
-            if (stepped == raw.SQLITE_ROW)
-                firstOfDay = raw.sqlite3_column_int64(count, 0) == 1;
-            raw.sqlite3_reset(count);
-            Check(connection, stepped == raw.SQLITE_ROW ? raw.SQLITE_DONE : stepped);
+            Step(count);
             return true;
         }
 
@@ -257,6 +266,7 @@ public sealed class SqliteReportStore : SqlReportStore
             insert.Dispose();
             count.Dispose();
             countDay.Dispose();
+            dayExists.Dispose();
             countHour.Dispose();
             countDevice.Dispose();
             countActive.Dispose();
