@@ -64,6 +64,28 @@ public sealed class BatchFigures
         return figures;
     }
 
+    /// <summary>Adds the figures of a later batch: sums add up, a device keeps the later batch's values.</summary>
+    public void Add(BatchFigures later)
+    {
+        foreach (var (key, sums) in later.hours)
+        {
+            hours.TryGetValue(key, out FigureSums mine);
+            hours[key] = new FigureSums(mine.reports + sums.reports, mine.revenueMicros + sums.revenueMicros, mine.skewed + sums.skewed);
+        }
+        foreach (var (device, sums) in later.devices)
+            devices[device] = devices.TryGetValue(device, out DeviceSums mine)
+                ? sums with { reports = mine.reports + sums.reports, revenueMicros = mine.revenueMicros + sums.revenueMicros, lastReceivedMs = Math.Max(mine.lastReceivedMs, sums.lastReceivedMs) }
+                : sums;
+        foreach (var (key, sums) in later.deviceDays)
+        {
+            deviceDays.TryGetValue(key, out FigureSums mine);
+            deviceDays[key] = new FigureSums(mine.reports + sums.reports, mine.revenueMicros + sums.revenueMicros, mine.skewed + sums.skewed);
+        }
+    }
+
+    /// <summary>No figures at all.</summary>
+    public bool isEmpty => hours.Count == 0 && devices.Count == 0 && deviceDays.Count == 0;
+
     /// <summary>eCPM / 1000 in millionths; a value outside 0 to the bound (which no new report carries) counts as nothing.</summary>
     public static long RevenueMicros(double ecpm, double maxEcpm) =>
         double.IsFinite(ecpm) && ecpm >= 0 && ecpm <= maxEcpm ? (long)Math.Round(ecpm * 1000) : 0;

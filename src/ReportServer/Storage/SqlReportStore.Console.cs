@@ -19,6 +19,9 @@ public abstract partial class SqlReportStore
     /// <summary>A report's revenue in millionths as SQL; an eCPM out of range (parameter @max) as nothing.</summary>
     internal const string RevenueOfSql = "CASE WHEN ecpm_value >= 0 AND ecpm_value <= @max THEN CAST(round(ecpm_value * 1000) AS BIGINT) ELSE 0 END";
 
+    /// <summary>A connection for reading the running figures, once every stored report is in them.</summary>
+    protected virtual Task<DbConnection> OpenFiguresAsync(CancellationToken cancel) => OpenAsync(cancel);
+
     private static string ReportColumns => $"{AllColumns}, {KeyColumn}, id";
 
     public async Task<IReadOnlyList<HourFigures>> HoursAsync(long fromHour, long toHour, ConsoleFilter? filter, CancellationToken cancel = default)
@@ -30,7 +33,7 @@ public abstract partial class SqlReportStore
             "WHERE dimension = @dimension AND hour >= @from AND hour < @to AND value = @value" +
             (network is null ? string.Empty : " AND network = @network") +
             " GROUP BY hour ORDER BY hour";
-        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbConnection connection = await OpenFiguresAsync(cancel);
         await using DbCommand command = Command(connection, sql, ("dimension", dimension), ("from", fromHour), ("to", toHour), ("value", value), ("network", network ?? string.Empty));
         var rows = new List<HourFigures>();
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
@@ -67,7 +70,7 @@ public abstract partial class SqlReportStore
             return null;
         }
         sql += " ORDER BY 2 DESC, 1 LIMIT @limit";
-        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbConnection connection = await OpenFiguresAsync(cancel);
         await using DbCommand command = Command(connection, sql, [.. parameters]);
         var rows = new List<ValueFigures>();
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
@@ -129,7 +132,7 @@ public abstract partial class SqlReportStore
             }
             sql = $"SELECT {DeviceColumns} FROM devices{Where(conditions)} ORDER BY {column} DESC, device_id DESC LIMIT @limit";
         }
-        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbConnection connection = await OpenFiguresAsync(cancel);
         await using DbCommand command = Command(connection, sql, [.. parameters]);
         var rows = new List<DeviceTotals>();
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
@@ -140,7 +143,7 @@ public abstract partial class SqlReportStore
 
     public async Task<DeviceTotals?> DeviceAsync(string deviceId, CancellationToken cancel = default)
     {
-        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbConnection connection = await OpenFiguresAsync(cancel);
         await using DbCommand command = Command(connection, $"SELECT {DeviceColumns} FROM devices WHERE device_id = @device", ("device", deviceId));
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
         return await reader.ReadAsync(cancel) ? ReadDevice(reader) : null;

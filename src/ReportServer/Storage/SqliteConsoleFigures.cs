@@ -39,6 +39,45 @@ internal static class SqliteConsoleFigures
         }
     }
 
+    /// <summary>The last report whose figures are written: the writer adds a while of batches up in memory first.</summary>
+    public const string CreateMark =
+        "CREATE TABLE IF NOT EXISTS figures_through (one INTEGER PRIMARY KEY CHECK (one = 1), report_id INTEGER NOT NULL)";
+
+    public const string HasMark = "SELECT COUNT(*) FROM figures_through";
+
+    /// <summary>Moves the mark to the latest report (its figures written in the same transaction).</summary>
+    public const string MarkLatest =
+        "INSERT INTO figures_through (one, report_id) VALUES (1, (SELECT COALESCE(MAX(id), 0) FROM reports)) " +
+        "ON CONFLICT (one) DO UPDATE SET report_id = excluded.report_id";
+
+    /// <summary>
+    /// Adds the figures of the reports past the mark (stored, then the server stopped before it
+    /// wrote their figures), then moves the mark (parameters @max, @skew).
+    /// </summary>
+    public static string Recover
+    {
+        get
+        {
+            string hour = SqlReportStore.HourOfSql("received_ms");
+            string sums = $"COUNT(*), SUM({SqlRevenue}), SUM(CASE WHEN abs(offset_minutes) > @skew THEN 1 ELSE 0 END)";
+            const string past = "id > (SELECT report_id FROM figures_through)";
+            var parts = ConsoleDimension.All.Select(d => d.code == ConsoleDimension.NetworkCode
+                ? $"SELECT {d.code}, {hour}, '', app_platform, {sums} FROM reports WHERE {past} GROUP BY 2, 4"
+                : $"SELECT {d.code}, {hour}, {d.column}, app_platform, {sums} FROM reports WHERE {past} GROUP BY 2, 3, 4");
+            return "INSERT INTO figure_hours (dimension, hour, value, network, reports, revenue_micros, skewed) " +
+                "SELECT * FROM (" + string.Join(" UNION ALL ", parts) + ") WHERE true " +
+                "ON CONFLICT (dimension, hour, value, network) DO UPDATE SET reports = reports + excluded.reports, " +
+                "revenue_micros = revenue_micros + excluded.revenue_micros, skewed = skewed + excluded.skewed; " +
+                "INSERT INTO devices (device_id, reports, revenue_micros, last_received_ms, phone_brand, phone_type, app_name, channel) " +
+                $"SELECT device_id, COUNT(*), SUM({SqlRevenue}), MAX(received_ms), phone_brand, phone_type, app_name, channel FROM reports " +
+                $"WHERE {past} GROUP BY device_id " +
+                "ON CONFLICT (device_id) DO UPDATE SET reports = reports + excluded.reports, revenue_micros = revenue_micros + excluded.revenue_micros, " +
+                "last_received_ms = max(last_received_ms, excluded.last_received_ms), phone_brand = excluded.phone_brand, phone_type = excluded.phone_type, " +
+                "app_name = excluded.app_name, channel = excluded.channel; " +
+                MarkLatest;
+        }
+    }
+
     private const string SqlRevenue = SqlReportStore.RevenueOfSql;
 
     /// <summary>Parameters: dimension, hour, value, network, reports, revenue, skewed.</summary>

@@ -22,6 +22,15 @@ public sealed class SqliteReportStore : SqlReportStore
     private readonly SemaphoreSlim _writeLock = new(1, 1);
     private Writer? _writer;
 
+    // The figures of committed batches not yet written: each distinct hour, value and device is
+    // then written once a while rather than once a batch (a write of figures costs the pages it
+    // touches, and values new to each report touch a page each). The mark written with them lets
+    // a restart add the figures of the reports stored after it.
+    private const long PendingMilliseconds = 1000;
+    private const int PendingKeys = 50_000;
+    private BatchFigures _pending = new();
+    private long _pendingSince = Environment.TickCount64;
+
     public SqliteReportStore(string dataFolder, StoreLimits? limits = null) : base(limits)
     {
         Directory.CreateDirectory(dataFolder);
@@ -62,7 +71,19 @@ public sealed class SqliteReportStore : SqlReportStore
             KeyIndex + "; " +
             SqliteDeviceDays.Create + "; " + SqliteDeviceDays.Backfill + "; " +
             SqliteOperatorDays.Create + "; " + SqliteOperatorDays.Backfill + "; " +
-            SqliteConsoleFigures.Create + "; " + SqliteConsoleFigures.Backfill + "; " +
+            SqliteConsoleFigures.Create + "; " + SqliteConsoleFigures.CreateMark,
+            cancel);
+        bool marked;
+        await using (SqliteCommand probe = connection.CreateCommand())
+        {
+            probe.Transaction = transaction;
+            probe.CommandText = SqliteConsoleFigures.HasMark;
+            marked = Convert.ToInt64(await probe.ExecuteScalarAsync(cancel)) > 0;
+        }
+        // A file with a mark lacks at most the figures of its last reports; one without has them
+        // all (from a server that wrote them with each batch) or none (from before they were kept).
+        await Execute(connection, transaction,
+            (marked ? SqliteConsoleFigures.Recover : SqliteConsoleFigures.Backfill + "; " + SqliteConsoleFigures.MarkLatest) + "; " +
             "DROP INDEX IF EXISTS reports_device_day; DROP INDEX IF EXISTS reports_received",
             cancel);
         await transaction.CommitAsync(cancel);
@@ -121,8 +142,23 @@ public sealed class SqliteReportStore : SqlReportStore
             }
             foreach (var (day, counts) in days)
                 _writer.CountDay(day, counts.reports, counts.skewed);
-            _writer.CountConsole(BatchFigures.Of(reports, stored, limits.maxEcpm), active);
+            _writer.CountActive(active);
+            BatchFigures figures = BatchFigures.Of(reports, stored, limits.maxEcpm);
+            bool flush = Environment.TickCount64 - _pendingSince >= PendingMilliseconds
+                || _pending.hours.Count + _pending.devices.Count >= PendingKeys;
+            if (flush)
+            {
+                // Into a copy: a failed commit leaves the pending figures as they were.
+                var written = new BatchFigures();
+                written.Add(_pending);
+                written.Add(figures);
+                _writer.CountConsole(written);
+            }
             transaction.Commit();
+            if (flush)
+                StartPending();
+            else
+                _pending.Add(figures);
             return stored;
         }
         catch
@@ -138,6 +174,46 @@ public sealed class SqliteReportStore : SqlReportStore
         }
     }
 
+    /// <summary>
+    /// Writes the figures added up since the last write, so a read of them sees every stored
+    /// report; nothing when there are none.
+    /// </summary>
+    protected override async Task<DbConnection> OpenFiguresAsync(CancellationToken cancel)
+    {
+        await _writeLock.WaitAsync(cancel);
+        try
+        {
+            if (!_pending.isEmpty)
+            {
+                _writer ??= await OpenWriterAsync(cancel);
+                try
+                {
+                    using SqliteTransaction transaction = _writer.connection.BeginTransaction();
+                    _writer.CountConsole(_pending);
+                    transaction.Commit();
+                }
+                catch
+                {
+                    _writer.Dispose();
+                    _writer = null;
+                    throw;
+                }
+                StartPending();
+            }
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+        return await OpenAsync(cancel);
+    }
+
+    private void StartPending()
+    {
+        _pending = new BatchFigures();
+        _pendingSince = Environment.TickCount64;
+    }
+
     private async Task<Writer> OpenWriterAsync(CancellationToken cancel)
     {
         var connection = (SqliteConnection)await OpenAsync(cancel);
@@ -150,7 +226,8 @@ public sealed class SqliteReportStore : SqlReportStore
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountHour, out sqlite3_stmt countHour));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountDevice, out sqlite3_stmt countDevice));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountActive, out sqlite3_stmt countActive));
-        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive);
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.MarkLatest, out sqlite3_stmt mark));
+        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive, mark);
     }
 
     private static void Check(SqliteConnection connection, int code)
@@ -169,7 +246,7 @@ public sealed class SqliteReportStore : SqlReportStore
 
     private sealed record Writer(
         SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count, sqlite3_stmt countDay, sqlite3_stmt dayExists,
-        sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive) : IDisposable
+        sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive, sqlite3_stmt mark) : IDisposable
     {
         /// <summary>
         /// Stores the report and counts it for its device; false, and nothing counted, when its
@@ -213,7 +290,8 @@ public sealed class SqliteReportStore : SqlReportStore
             return true;
         }
 
-        public void CountConsole(BatchFigures figures, Dictionary<string, long> active)
+        /// <summary>Adds the figures to their rows and moves the mark to the latest report.</summary>
+        public void CountConsole(BatchFigures figures)
         {
             foreach (var ((dimension, value, network, hour), sums) in figures.hours)
             {
@@ -238,6 +316,11 @@ public sealed class SqliteReportStore : SqlReportStore
                 Check(connection, raw.sqlite3_bind_text(countDevice, 8, sums.channel));
                 Step(countDevice);
             }
+            Step(mark);
+        }
+
+        public void CountActive(Dictionary<string, long> active)
+        {
             foreach (var (day, devices) in active)
             {
                 Check(connection, raw.sqlite3_bind_text(countActive, 1, day));
@@ -270,6 +353,7 @@ public sealed class SqliteReportStore : SqlReportStore
             countHour.Dispose();
             countDevice.Dispose();
             countActive.Dispose();
+            mark.Dispose();
             connection.Dispose();
         }
     }
