@@ -22,7 +22,7 @@ public abstract partial class SqlReportStore
     /// <summary>A connection for reading the running figures, once every stored report is in them.</summary>
     protected virtual Task<DbConnection> OpenFiguresAsync(CancellationToken cancel) => OpenAsync(cancel);
 
-    private static string ReportColumns => $"{AllColumns}, {KeyColumn}, id";
+    protected static string ReportColumns => $"{AllColumns}, {KeyColumn}, id";
 
     public async Task<IReadOnlyList<HourFigures>> HoursAsync(long fromHour, long toHour, ConsoleFilter? filter, CancellationToken cancel = default)
     {
@@ -160,7 +160,7 @@ public abstract partial class SqlReportStore
         return rows;
     }
 
-    public async Task<IReadOnlyList<NumberedReport>> DeviceReportsAsync(string deviceId, DeviceReportCursor? after, int limit, CancellationToken cancel = default)
+    public virtual async Task<IReadOnlyList<NumberedReport>> DeviceReportsAsync(string deviceId, DeviceReportCursor? after, int limit, CancellationToken cancel = default)
     {
         string sql = $"SELECT {ReportColumns} FROM reports WHERE device_id = @device" +
             (after is null ? string.Empty : " AND (local_day < @day OR (local_day = @day AND id < @id))") +
@@ -188,7 +188,7 @@ public abstract partial class SqlReportStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel)) == 1;
     }
 
-    private static async Task<IReadOnlyList<NumberedReport>> ReadNumberedAsync(DbCommand command, CancellationToken cancel)
+    protected static async Task<IReadOnlyList<NumberedReport>> ReadNumberedAsync(DbCommand command, CancellationToken cancel)
     {
         var rows = new List<NumberedReport>();
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);

@@ -16,9 +16,7 @@ internal static class SqliteConsoleFigures
         "last_received_ms INTEGER NOT NULL, phone_brand TEXT NOT NULL, phone_type TEXT NOT NULL, app_name TEXT NOT NULL, channel TEXT NOT NULL) WITHOUT ROWID; " +
         "CREATE INDEX IF NOT EXISTS devices_by_last ON devices (last_received_ms, device_id); " +
         "DROP INDEX IF EXISTS devices_by_reports; DROP INDEX IF EXISTS devices_by_revenue; " +
-        "CREATE TABLE IF NOT EXISTS active_days (day TEXT NOT NULL PRIMARY KEY, devices INTEGER NOT NULL) WITHOUT ROWID; " +
-        // A device's reports, latest day first, for its page: the row id rides along in the index.
-        "CREATE INDEX IF NOT EXISTS reports_device_latest ON reports (device_id, local_day)";
+        "CREATE TABLE IF NOT EXISTS active_days (day TEXT NOT NULL PRIMARY KEY, devices INTEGER NOT NULL) WITHOUT ROWID";
 
     /// <summary>The figures of a file whose reports were stored before it had them (parameters @max, @skew); run after the device days are filled.</summary>
     public static string Backfill

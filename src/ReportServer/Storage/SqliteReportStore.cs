@@ -73,6 +73,16 @@ public sealed class SqliteReportStore : SqlReportStore
             SqliteOperatorDays.Create + "; " + SqliteOperatorDays.Backfill + "; " +
             SqliteConsoleFigures.Create + "; " + SqliteConsoleFigures.CreateMark,
             cancel);
+        await using (SqliteCommand probe = connection.CreateCommand())
+        {
+            probe.Transaction = transaction;
+            probe.CommandText = "SELECT COUNT(*) FROM pragma_table_info('reports') WHERE name = 'day_prev_id'";
+            if (Convert.ToInt64(await probe.ExecuteScalarAsync(cancel)) == 0)
+                await Execute(connection, transaction, "ALTER TABLE reports ADD COLUMN day_prev_id INTEGER", cancel);
+            probe.CommandText = SqliteDeviceDays.HasChains;
+            if (Convert.ToInt64(await probe.ExecuteScalarAsync(cancel)) == 0)
+                await Execute(connection, transaction, SqliteDeviceDays.Chain, cancel);
+        }
         bool marked;
         await using (SqliteCommand probe = connection.CreateCommand())
         {
@@ -127,12 +137,12 @@ public sealed class SqliteReportStore : SqlReportStore
             bool[] stored = new bool[reports.Count];
             var days = new Dictionary<string, (long reports, long skewed)>();
             var active = new Dictionary<string, long>();
-            var daysSeen = new HashSet<(string device, string day)>();
+            var lastOfDay = new Dictionary<(string device, string day), long>();
             using SqliteTransaction transaction = _writer.connection.BeginTransaction();
             for (int i = 0; i < reports.Count; i++)
             {
                 StoredReport report = reports[i];
-                stored[i] = _writer.Insert(report, daysSeen, out bool firstOfDay);
+                stored[i] = _writer.Insert(report, lastOfDay, out bool firstOfDay);
                 if (!stored[i])
                     continue;
                 days.TryGetValue(report.operatorDay, out var day);
@@ -172,6 +182,40 @@ public sealed class SqliteReportStore : SqlReportStore
         {
             _writeLock.Release();
         }
+    }
+
+    /// <summary>A device's reports, its latest day first, read along the links of each of its days.</summary>
+    public override async Task<IReadOnlyList<NumberedReport>> DeviceReportsAsync(string deviceId, DeviceReportCursor? after, int limit, CancellationToken cancel = default)
+    {
+        await using DbConnection connection = await OpenAsync(cancel);
+        var days = new List<(string day, long last)>();
+        await using (DbCommand command = Command(connection, SqliteDeviceDays.DaysOfDevice, ("device", deviceId), ("day", after?.localDay ?? "\uffff")))
+        await using (DbDataReader reader = await command.ExecuteReaderAsync(cancel))
+        {
+            while (await reader.ReadAsync(cancel))
+                days.Add((reader.GetString(0), reader.IsDBNull(1) ? 0 : reader.GetInt64(1)));
+        }
+        var rows = new List<NumberedReport>();
+        foreach ((string day, long last) in days)
+        {
+            long start = last;
+            if (after is not null && day == after.localDay)
+            {
+                await using DbCommand before = Command(connection, SqliteDeviceDays.BeforeOfCursor, ("device", deviceId), ("id", after.id));
+                object? found = await before.ExecuteScalarAsync(cancel);
+                start = found is null or DBNull ? 0 : Convert.ToInt64(found);
+            }
+            if (start == 0)
+                continue;
+            string sql = "WITH RECURSIVE chain(link) AS (SELECT @start UNION ALL SELECT reports.day_prev_id FROM chain JOIN reports ON reports.id = chain.link " +
+                "WHERE reports.day_prev_id IS NOT NULL LIMIT @limit) " +
+                $"SELECT {ReportColumns} FROM chain JOIN reports ON reports.id = chain.link ORDER BY reports.id DESC";
+            await using DbCommand command = Command(connection, sql, ("start", start), ("limit", limit - rows.Count));
+            rows.AddRange(await ReadNumberedAsync(command, cancel));
+            if (rows.Count >= limit)
+                break;
+        }
+        return rows;
     }
 
     /// <summary>
@@ -217,12 +261,12 @@ public sealed class SqliteReportStore : SqlReportStore
     private async Task<Writer> OpenWriterAsync(CancellationToken cancel)
     {
         var connection = (SqliteConnection)await OpenAsync(cancel);
-        string[] columns = [.. ValueColumns, .. DerivedColumns, KeyColumn];
+        string[] columns = [.. ValueColumns, .. DerivedColumns, KeyColumn, "day_prev_id"];
         string sql = $"INSERT INTO reports ({string.Join(", ", columns)}) VALUES ({string.Join(", ", columns.Select(_ => "?"))}) {KeyConflict}";
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, sql, out sqlite3_stmt insert));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteDeviceDays.Count, out sqlite3_stmt count));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteOperatorDays.Count, out sqlite3_stmt countDay));
-        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteDeviceDays.Exists, out sqlite3_stmt dayExists));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteDeviceDays.LastOfDay, out sqlite3_stmt dayExists));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountHour, out sqlite3_stmt countHour));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountDevice, out sqlite3_stmt countDevice));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountActive, out sqlite3_stmt countActive));
@@ -249,13 +293,32 @@ public sealed class SqliteReportStore : SqlReportStore
         sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive, sqlite3_stmt mark) : IDisposable
     {
         /// <summary>
-        /// Stores the report and counts it for its device; false, and nothing counted, when its
-        /// device already stored its key. <paramref name="firstOfDay"/>: the device's first report of its
-        /// day (looked up once per device and day of a batch, <paramref name="daysSeen"/>).
+        /// Stores the report, linked to its device's report before it on its day, and counts it
+        /// for its device; false, and nothing counted, when its device already stored its key.
+        /// <paramref name="firstOfDay"/>: the device's first report of its day (looked up once per
+        /// device and day of a batch, then kept in <paramref name="lastOfDay"/>).
         /// </summary>
-        public bool Insert(StoredReport report, HashSet<(string device, string day)> daysSeen, out bool firstOfDay)
+        public bool Insert(StoredReport report, Dictionary<(string device, string day), long> lastOfDay, out bool firstOfDay)
         {
             firstOfDay = false;
+            string device = report.values[DeviceIdColumn];
+            var dayKey = (device, report.localDay);
+            bool known = lastOfDay.TryGetValue(dayKey, out long previous);
+            bool dayFound = known;
+            if (!known)
+            {
+                Check(connection, raw.sqlite3_bind_text(dayExists, 1, device));
+                Check(connection, raw.sqlite3_bind_text(dayExists, 2, report.localDay));
+                int found = raw.sqlite3_step(dayExists);
+                if (found == raw.SQLITE_ROW)
+                {
+                    dayFound = true;
+                    // A day counted before its reports were linked starts a link of its own.
+                    previous = raw.sqlite3_column_type(dayExists, 0) == raw.SQLITE_NULL ? 0 : raw.sqlite3_column_int64(dayExists, 0);
+                }
+                raw.sqlite3_reset(dayExists);
+                Check(connection, found == raw.SQLITE_ROW ? raw.SQLITE_DONE : found);
+            }
             int column = 1;
             foreach (string value in report.values)
                 Check(connection, raw.sqlite3_bind_text(insert, column++, value));
@@ -264,28 +327,23 @@ public sealed class SqliteReportStore : SqlReportStore
             Check(connection, raw.sqlite3_bind_text(insert, column++, report.localMonth));
             Check(connection, raw.sqlite3_bind_double(insert, column++, report.ecpmValue));
             Check(connection, raw.sqlite3_bind_int64(insert, column++, report.offsetMinutes));
-            Check(connection, report.idempotencyKey is null ? raw.sqlite3_bind_null(insert, column) : raw.sqlite3_bind_text(insert, column, report.idempotencyKey));
+            Check(connection, report.idempotencyKey is null ? raw.sqlite3_bind_null(insert, column++) : raw.sqlite3_bind_text(insert, column++, report.idempotencyKey));
+            Check(connection, previous == 0 ? raw.sqlite3_bind_null(insert, column) : raw.sqlite3_bind_int64(insert, column, previous));
             Step(insert);
             if (raw.sqlite3_changes(connection.Handle) == 0)
                 return false;
 
-            string device = report.values[DeviceIdColumn];
-            if (daysSeen.Add((device, report.localDay)))
-            {
-                Check(connection, raw.sqlite3_bind_text(dayExists, 1, device));
-                Check(connection, raw.sqlite3_bind_text(dayExists, 2, report.localDay));
-                int found = raw.sqlite3_step(dayExists);
-                raw.sqlite3_reset(dayExists);
-                Check(connection, found == raw.SQLITE_ROW ? raw.SQLITE_DONE : found);
-                firstOfDay = found == raw.SQLITE_DONE;
-            }
-            Check(connection, raw.sqlite3_bind_text(count, 1, report.values[DeviceIdColumn]));
+            long id = raw.sqlite3_last_insert_rowid(connection.Handle);
+            firstOfDay = !dayFound;
+            lastOfDay[dayKey] = id;
+            Check(connection, raw.sqlite3_bind_text(count, 1, device));
             Check(connection, raw.sqlite3_bind_text(count, 2, report.localDay));
             Check(connection, raw.sqlite3_bind_text(count, 3, report.localMonth));
             Check(connection, raw.sqlite3_bind_double(count, 4, report.ecpmValue));
             Check(connection, raw.sqlite3_bind_int64(count, 5, report.receivedMs));
             Check(connection, raw.sqlite3_bind_int64(count, 6, report.offsetMinutes));
             Check(connection, raw.sqlite3_bind_text(count, 7, report.values[PhoneTypeColumn]));
+            Check(connection, raw.sqlite3_bind_int64(count, 8, id));
             Step(count);
             return true;
         }
