@@ -26,7 +26,7 @@ public sealed class SqliteReportStore : SqlReportStore
     // then written once a while rather than once a batch (a write of figures costs the pages it
     // touches, and values new to each report touch a page each). The mark written with them lets
     // a restart add the figures of the reports stored after it.
-    private const long PendingMilliseconds = 1000;
+    private const long PendingMilliseconds = 3000;
     private const int PendingKeys = 50_000;
     private BatchFigures _pending = new();
     private long _pendingSince = Environment.TickCount64;
