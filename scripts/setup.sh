@@ -8,6 +8,8 @@ set -euo pipefail
 packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6)
 # The report server's tests: a PostgreSQL server and a headless browser for the operator page.
 packages+=(postgresql chromium)
+# The report server's build installs its chart library from the npm registry: node's npm, unless one is there.
+command -v npm >/dev/null 2>&1 || packages+=(nodejs npm)
 
 if ! command -v apt-get >/dev/null 2>&1 || ! command -v dpkg-query >/dev/null 2>&1; then
     exit 0

@@ -4,9 +4,9 @@ namespace Match3.ReportLoad;
 /// The command line: what to load, for how long, whether to kill the server on the way, and on
 /// which processors the server runs (--server-cpus, a taskset list such as 0-7; all by default),
 /// and whether every report carries an Idempotency-Key (--idempotency-keys), as a client's resent
-/// ones do.
+/// ones do, and over how many devices the reports spread (--devices, 50 unless told).
 /// </summary>
-internal sealed record LoadOptions(string serverDll, string backend, string? postgres, int seconds, int concurrency, double killAfter, string dataFolder, bool ownsDataFolder, string serverCpus, bool idempotencyKeys)
+internal sealed record LoadOptions(string serverDll, string backend, string? postgres, int seconds, int concurrency, double killAfter, string dataFolder, bool ownsDataFolder, string serverCpus, bool idempotencyKeys, int devices = 50)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -32,6 +32,7 @@ internal sealed record LoadOptions(string serverDll, string backend, string? pos
             Value("data", "") is { Length: > 0 } data ? data : Directory.CreateTempSubdirectory("match3-load-").FullName,
             Value("data", "").Length == 0,
             Value("server-cpus", ""),
-            args.Contains("--idempotency-keys"));
+            args.Contains("--idempotency-keys"),
+            int.Parse(Value("devices", "50"), System.Globalization.CultureInfo.InvariantCulture));
     }
 }

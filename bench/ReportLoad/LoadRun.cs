@@ -10,7 +10,7 @@ namespace Match3.ReportLoad;
 /// and keeps the latency of each acknowledged report and its adId. With keys, each report carries
 /// its adId as its Idempotency-Key.
 /// </summary>
-internal sealed class LoadRun(string url, int concurrency, bool keys = false)
+internal sealed class LoadRun(string url, int concurrency, bool keys = false, int devices = 50)
 {
     private const string Token = Match3.ReportServer.Settings.ServerSettings.DevelopmentAccessToken;
 
@@ -29,6 +29,10 @@ internal sealed class LoadRun(string url, int concurrency, bool keys = false)
         string run = Guid.NewGuid().ToString("N")[..8];
         await Task.WhenAll(Enumerable.Range(0, concurrency).Select(worker => Task.Run(() => WorkerAsync(client, run, worker, measure, timer.Token))));
     }
+
+    /// <summary>With 50 devices each worker stands for one; with more, each sends for its own share of them in turn.</summary>
+    private long DeviceOf(int worker, long sequence) =>
+        devices <= concurrency ? worker % devices : (worker + sequence * concurrency) % devices;
 
     private async Task WorkerAsync(HttpClient client, string run, int worker, bool measure, CancellationToken stop)
     {

@@ -25,9 +25,9 @@ static async Task<int> RunAsync(LoadOptions options)
     Console.WriteLine($"backend {options.backend}, {options.concurrency} connections, {cores}{(options.idempotencyKeys ? ", every report with an Idempotency-Key" : "")}");
 
     // Warm-up: connections open, code jitted, caches filled.
-    await new LoadRun(server.url, options.concurrency, options.idempotencyKeys).RunAsync(TimeSpan.FromSeconds(2), CancellationToken.None, measure: false);
+    await new LoadRun(server.url, options.concurrency, options.idempotencyKeys, options.devices).RunAsync(TimeSpan.FromSeconds(2), CancellationToken.None, measure: false);
 
-    var load = new LoadRun(server.url, options.concurrency, options.idempotencyKeys);
+    var load = new LoadRun(server.url, options.concurrency, options.idempotencyKeys, options.devices);
     if (options.killAfter <= 0)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -2,6 +2,7 @@ using System.Net;
 using System.Threading.RateLimiting;
 using Match3.ReportServer.Endpoints;
 using Match3.ReportServer.Logging;
+using Match3.ReportServer.Operations;
 using Match3.ReportServer.Protection;
 using Match3.ReportServer.Reports;
 using Match3.ReportServer.Settings;
@@ -71,7 +72,8 @@ public static class ReportServerApp
         var storeLimits = new StoreLimits((double)settings.MaxEcpm, settings.MaxClockSkewHours * 60L);
         IReportStore store = settings.UsesPostgres ? new PostgresReportStore(settings.Postgres!, storeLimits) : new SqliteReportStore(settings.DataFolder, storeLimits);
         await store.InitializeAsync();
-        var committer = new GroupCommitter(store, settings.UsesPostgres ? 4 : 1);
+        var metrics = new ServerMetrics();
+        var committer = new GroupCommitter(store, settings.UsesPostgres ? 4 : 1, metrics.Committed);
         var statistics = new DeviceStatistics(store, settings.Clock);
         var logins = new LoginGuard(
             settings.LoginFailuresBeforeLockout,
@@ -86,6 +88,7 @@ public static class ReportServerApp
         WebApplication app = builder.Build();
         var requestLog = new RequestLog(logs.CreateLogger("Match3.ReportServer.Requests"), settings.Clock);
         app.Use(requestLog.InvokeAsync);
+        app.Use(metrics.InvokeAsync);
         app.Use((context, next) =>
         {
             SecurityHeaders.Apply(context, OperatorEndpoints.PagePath);
@@ -93,7 +96,7 @@ public static class ReportServerApp
         });
         app.UseRateLimiter();
         ReportEndpoints.Map(app, settings, committer, statistics);
-        OperatorEndpoints.Map(app, settings, store, statistics, logins);
+        OperatorEndpoints.Map(app, settings, store, statistics, logins, metrics);
         // The committer finishes its last batch before the store closes.
         app.Lifetime.ApplicationStopped.Register(() =>
         {

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using Match3.ReportServer.Operations;
 using Match3.ReportServer.Protection;
 using Match3.ReportServer.Reports;
 using Match3.ReportServer.Settings;
@@ -25,17 +26,54 @@ public static class OperatorEndpoints
         ("index.html", "text/html; charset=utf-8"),
         ("operator.js", "text/javascript; charset=utf-8"),
         ("operator.css", "text/css; charset=utf-8"),
+        ("uplot.js", "text/javascript; charset=utf-8"),
+        ("uplot.css", "text/css; charset=utf-8"),
     ];
 
     /// <summary>The operator's rate-limit policy, per client address.</summary>
     public const string RatePolicy = "operator";
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings, IReportStore store, DeviceStatistics statistics, LoginGuard logins)
+    public static void Map(IEndpointRouteBuilder app, ServerSettings settings, IReportStore store, DeviceStatistics statistics, LoginGuard logins, ServerMetrics metrics)
     {
-        var password = new SecretCheck(UserName + ":" + settings.OperatorPassword);
         RouteGroupBuilder group = app.MapGroup(PagePath);
         group.RequireRateLimiting(RatePolicy);
-        group.AddEndpointFilter(async (context, next) =>
+        group.AddEndpointFilter(Guard(settings, logins));
+        ConsoleEndpoints.Map(group, (IConsoleStore)store, settings.Clock);
+
+        RouteGroupBuilder operations = app.MapGroup(string.Empty);
+        operations.RequireRateLimiting(RatePolicy);
+        if (!settings.OpenOperationsRoutes)
+            operations.AddEndpointFilter(Guard(settings, logins));
+        OperationsEndpoints.Map(operations, (IConsoleStore)store, metrics);
+
+        foreach ((string file, string type) in _assets)
+        {
+            byte[] content = ReadAsset(file);
+            group.MapGet(file == "index.html" ? "/" : "/" + file, () => TypedResults.Bytes(content, type));
+        }
+
+        group.MapGet("/api/overview", async (HttpContext context) =>
+        {
+            CancellationToken cancel = context.RequestAborted;
+            IReadOnlyList<DayCount> days = await store.ReportsPerDayAsync(31, cancel);
+            var devices = new List<DeviceRow>();
+            foreach (string deviceId in await store.RecentDevicesAsync(50, cancel))
+            {
+                DeviceFigures figures = await statistics.ForDeviceAsync(deviceId, cancel);
+                var latest = await store.LatestOfDeviceAsync(deviceId, cancel);
+                devices.Add(new DeviceRow(figures.deviceId, figures.todayVideo, figures.monthVideo, figures.monthTotal, UtcText(latest?.receivedMs ?? 0)));
+            }
+            var latestReports = (await store.LatestReportsAsync(50, cancel)).Select(r => new ReportRow(
+                UtcText(r.receivedMs), r.Value("deviceId"), r.Value("ecpm"), r.Value("adId"), r.Value("appPlatform"), r.Value("sonChannel"), r.Value("startTime")));
+            return Answers.Overview(new OperatorOverview(days, devices, [.. latestReports]));
+        });
+    }
+
+    /// <summary>The operator's password check, with a wait for an address that guessed wrong too often.</summary>
+    private static Func<EndpointFilterInvocationContext, EndpointFilterDelegate, ValueTask<object?>> Guard(ServerSettings settings, LoginGuard logins)
+    {
+        var password = new SecretCheck(UserName + ":" + settings.OperatorPassword);
+        return async (context, next) =>
         {
             HttpContext http = context.HttpContext;
             http.Response.Headers.CacheControl = "no-store";
@@ -61,29 +99,7 @@ public static class OperatorEndpoints
             http.Items[Answers.RefusalItem] = credentials is null ? "no credentials" : "wrong credentials";
             http.Response.Headers.WWWAuthenticate = "Basic realm=\"Report server operators\", charset=\"UTF-8\"";
             return Results.Text("The operator's password is needed.", "text/plain; charset=utf-8", statusCode: 401);
-        });
-
-        foreach ((string file, string type) in _assets)
-        {
-            byte[] content = ReadAsset(file);
-            group.MapGet(file == "index.html" ? "/" : "/" + file, () => TypedResults.Bytes(content, type));
-        }
-
-        group.MapGet("/api/overview", async (HttpContext context) =>
-        {
-            CancellationToken cancel = context.RequestAborted;
-            IReadOnlyList<DayCount> days = await store.ReportsPerDayAsync(31, cancel);
-            var devices = new List<DeviceRow>();
-            foreach (string deviceId in await store.RecentDevicesAsync(50, cancel))
-            {
-                DeviceFigures figures = await statistics.ForDeviceAsync(deviceId, cancel);
-                var latest = await store.LatestOfDeviceAsync(deviceId, cancel);
-                devices.Add(new DeviceRow(figures.deviceId, figures.todayVideo, figures.monthVideo, figures.monthTotal, UtcText(latest?.receivedMs ?? 0)));
-            }
-            var latestReports = (await store.LatestReportsAsync(50, cancel)).Select(r => new ReportRow(
-                UtcText(r.receivedMs), r.Value("deviceId"), r.Value("ecpm"), r.Value("adId"), r.Value("appPlatform"), r.Value("sonChannel"), r.Value("startTime")));
-            return Answers.Overview(new OperatorOverview(days, devices, [.. latestReports]));
-        });
+        };
     }
 
     /// <summary>An arrival as the page shows it; one outside the calendar (from a damaged file) as empty.</summary>

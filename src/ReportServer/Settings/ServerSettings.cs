@@ -98,6 +98,9 @@ public sealed class ServerSettings
     /// <summary>The window of the log's rate limit.</summary>
     public int LogWindowSeconds { get; set; } = 60;
 
+    /// <summary>Whether /healthz, /readyz and /metrics answer without the operator's password (for a probe or scraper that cannot send it).</summary>
+    public bool OpenOperationsRoutes { get; set; }
+
     /// <summary>The server's clock; tests set their own.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

@@ -24,14 +24,17 @@ public sealed class GroupCommitter : IAsyncDisposable
         FullMode = BoundedChannelFullMode.Wait,
     });
     private readonly Task _writers;
+    private readonly Action<int, int, TimeSpan>? _committed;
 
     /// <summary>
     /// <paramref name="writers"/> batches may commit at once: one for a database with a single
-    /// writer (SQLite), more for one that commits in parallel (PostgreSQL).
+    /// writer (SQLite), more for one that commits in parallel (PostgreSQL). <paramref name="committed"/>
+    /// hears of each commit: its reports, those stored now, and its time.
     /// </summary>
-    public GroupCommitter(IReportStore store, int writers = 1)
+    public GroupCommitter(IReportStore store, int writers = 1, Action<int, int, TimeSpan>? committed = null)
     {
         _store = store;
+        _committed = committed;
         _writers = Task.WhenAll(Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoopAsync)));
     }
 
@@ -59,7 +62,9 @@ public sealed class GroupCommitter : IAsyncDisposable
     {
         try
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             bool[] stored = await _store.WriteBatchAsync(batch.ConvertAll(p => p.report));
+            _committed?.Invoke(batch.Count, stored.Count(s => s), System.Diagnostics.Stopwatch.GetElapsedTime(started));
             for (int i = 0; i < batch.Count; i++)
                 batch[i].done.TrySetResult(stored[i] ? StoreOutcome.Stored : StoreOutcome.AlreadyStored);
         }

@@ -19,6 +19,9 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
     private static readonly int DeviceIdColumn = Array.IndexOf(ValueColumns, "device_id");
 
     private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
+    private readonly PostgresConsoleFigures _figures = new();
+    private readonly CancellationTokenSource _stop = new();
+    private Task? _folding;
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await _source.OpenConnectionAsync(cancel);
 
@@ -34,10 +37,50 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
         string ddl = $"CREATE TABLE IF NOT EXISTS reports (id BIGSERIAL PRIMARY KEY, {ColumnDefinitions}); " +
             $"ALTER TABLE reports ADD COLUMN IF NOT EXISTS {KeyColumn} TEXT; " +
             "CREATE INDEX IF NOT EXISTS reports_device_day ON reports (device_id, local_month, local_day); " +
-            KeyIndex;
+            KeyIndex + "; " +
+            PostgresConsoleFigures.Create + "; " + PostgresConsoleFigures.Backfill;
         await using (var command = new NpgsqlCommand(ddl, connection, transaction))
+        {
+            command.Parameters.AddWithValue("max", limits.maxEcpm);
+            command.Parameters.AddWithValue("skew", limits.maxClockSkewMinutes);
             await command.ExecuteNonQueryAsync(cancel);
+        }
         await transaction.CommitAsync(cancel);
+        _folding ??= Task.Run(() => FoldEveryMinuteAsync(_stop.Token));
+    }
+
+    /// <summary>Folds the parallel writers' rows of past hours into one (see <see cref="PostgresConsoleFigures.Fold"/>).</summary>
+    public async Task FoldFiguresAsync(long beforeHour, CancellationToken cancel = default)
+    {
+        await using NpgsqlConnection connection = await _source.OpenConnectionAsync(cancel);
+        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel);
+        await using var command = new NpgsqlCommand(PostgresConsoleFigures.Fold, connection, transaction);
+        command.Parameters.AddWithValue("before", beforeHour);
+        await command.ExecuteNonQueryAsync(cancel);
+        await transaction.CommitAsync(cancel);
+    }
+
+    private async Task FoldEveryMinuteAsync(CancellationToken stop)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMinutes(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop))
+            {
+                try
+                {
+                    await FoldFiguresAsync(BatchFigures.HourOf(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) - 1, stop);
+                }
+                catch (Exception ex) when (ex is NpgsqlException or PostgresException)
+                {
+                    // Unfolded rows still sum right; the next minute tries again.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The store is closing.
+        }
     }
 
     /// <summary>A report whose skew is past the bound counts under its arrival day (UTC); an arrival outside the calendar (a damaged row) under its device's.</summary>
@@ -47,6 +90,10 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
         "THEN to_char(to_timestamp(received_ms / 1000.0) AT TIME ZONE 'UTC', 'YYYY-MM-DD') ELSE local_day END AS day, " +
         "CASE WHEN abs(offset_minutes) > @skew THEN 1 ELSE 0 END AS skewed FROM reports) AS days " +
         "GROUP BY day ORDER BY day DESC LIMIT @limit";
+
+    protected override string RevenueSum => "SUM(revenue_micros)";
+
+    protected override string DeviceDaysSql => PostgresConsoleFigures.DeviceDays;
 
     /// <summary>Data exceptions (a NUL, an encoding, a number out of range), integrity violations and values past a limit.</summary>
     public override bool IsRefusal(Exception failure) =>
@@ -75,7 +122,16 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
             foreach (int i in keyed)
                 stored[i] = inserted.Contains((reports[i].values[DeviceIdColumn], reports[i].idempotencyKey!));
         }
-        await transaction.CommitAsync(cancel);
+        string slot = _figures.TakeSlot();
+        try
+        {
+            await _figures.WriteAsync(connection, transaction, BatchFigures.Of(reports, stored, limits.maxEcpm), slot, cancel);
+            await transaction.CommitAsync(cancel);
+        }
+        finally
+        {
+            _figures.ReturnSlot(slot);
+        }
         return stored;
     }
 
@@ -126,6 +182,16 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
 
     public override void Dispose()
     {
+        _stop.Cancel();
+        try
+        {
+            _folding?.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // A fold that failed while closing leaves its rows unfolded, which still sum right.
+        }
+        _stop.Dispose();
         _source.Dispose();
         base.Dispose();
     }

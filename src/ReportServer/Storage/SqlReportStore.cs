@@ -4,7 +4,7 @@ using Match3.ReportServer.Reports;
 namespace Match3.ReportServer.Storage;
 
 /// <summary>The queries both database engines share; each engine opens its connections and writes its batches its own way.</summary>
-public abstract class SqlReportStore(StoreLimits? limits) : IReportStore
+public abstract partial class SqlReportStore(StoreLimits? limits) : IReportStore, IConsoleStore
 {
     /// <summary>The report columns, in key order, with snake-case names.</summary>
     protected static readonly string[] ValueColumns =
@@ -107,17 +107,21 @@ public abstract class SqlReportStore(StoreLimits? limits) : IReportStore
         var rows = new List<StoredReport>();
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))
-        {
-            string[] values = new string[ValueColumns.Length];
-            for (int i = 0; i < values.Length; i++)
-                values[i] = reader.GetString(i);
-            int d = values.Length;
-            rows.Add(new StoredReport(values, reader.GetInt64(d), reader.GetString(d + 1), reader.GetString(d + 2), reader.GetDouble(d + 3), reader.GetInt64(d + 4))
-            {
-                idempotencyKey = reader.IsDBNull(d + 5) ? null : reader.GetString(d + 5),
-            });
-        }
+            rows.Add(ReadReport(reader));
         return rows;
+    }
+
+    /// <summary>A report read from the columns <see cref="AllColumns"/> and the key, in that order.</summary>
+    protected static StoredReport ReadReport(DbDataReader reader)
+    {
+        string[] values = new string[ValueColumns.Length];
+        for (int i = 0; i < values.Length; i++)
+            values[i] = reader.GetString(i);
+        int d = values.Length;
+        return new StoredReport(values, reader.GetInt64(d), reader.GetString(d + 1), reader.GetString(d + 2), reader.GetDouble(d + 3), reader.GetInt64(d + 4))
+        {
+            idempotencyKey = reader.IsDBNull(d + 5) ? null : reader.GetString(d + 5),
+        };
     }
 
     public async Task<long> CountAdIdsAsync(IReadOnlyCollection<string> adIds, CancellationToken cancel = default)

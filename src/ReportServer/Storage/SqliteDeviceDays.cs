@@ -28,12 +28,41 @@ internal static class SqliteDeviceDays
         "FROM reports GROUP BY device_id, local_day) " +
         "WHERE NOT EXISTS (SELECT 1 FROM device_days)";
 
-    /// <summary>Parameters: device, day, month, eCPM, arrival, clock offset, phone type.</summary>
+    /// <summary>Parameters: device, day, month, eCPM, arrival, clock offset, phone type, the report's id.</summary>
     public const string Count =
-        "INSERT INTO device_days (device_id, local_day, local_month, videos, ecpm_total, last_received_ms, last_offset_minutes, last_phone_type) " +
-        "VALUES (?1, ?2, ?3, 1, ?4, ?5, ?6, ?7) " +
+        "INSERT INTO device_days (device_id, local_day, local_month, videos, ecpm_total, last_received_ms, last_offset_minutes, last_phone_type, last_report_id) " +
+        "VALUES (?1, ?2, ?3, 1, ?4, ?5, ?6, ?7, ?8) " +
         "ON CONFLICT (device_id, local_day) DO UPDATE SET videos = videos + 1, ecpm_total = ecpm_total + excluded.ecpm_total, " +
-        "last_received_ms = excluded.last_received_ms, last_offset_minutes = excluded.last_offset_minutes, last_phone_type = excluded.last_phone_type";
+        "last_received_ms = excluded.last_received_ms, last_offset_minutes = excluded.last_offset_minutes, last_phone_type = excluded.last_phone_type, " +
+        "last_report_id = excluded.last_report_id";
+
+    /// <summary>
+    /// The device's last report of the day, when it has a row for the day (parameters: device,
+    /// day). A probe, as RETURNING on the count would cost each commit a temporary table.
+    /// </summary>
+    public const string LastOfDay = "SELECT last_report_id FROM device_days WHERE device_id = ?1 AND local_day = ?2";
+
+    public const string HasChains = "SELECT COUNT(*) FROM pragma_table_info('device_days') WHERE name = 'last_report_id'";
+
+    /// <summary>
+    /// Links each report to the device's report before it on the same local day, and each
+    /// device's day to its last report: a device's reports are then read along the links, where
+    /// an index by device would cost every batch a page per device. A temporary index builds the
+    /// links of a file from before them.
+    /// </summary>
+    public const string Chain =
+        "ALTER TABLE device_days ADD COLUMN last_report_id INTEGER; " +
+        "CREATE INDEX chain_build ON reports (device_id, local_day, id); " +
+        "UPDATE reports SET day_prev_id = (SELECT MAX(r.id) FROM reports r WHERE r.device_id = reports.device_id AND r.local_day = reports.local_day AND r.id < reports.id); " +
+        "UPDATE device_days SET last_report_id = (SELECT MAX(r.id) FROM reports r WHERE r.device_id = device_days.device_id AND r.local_day = device_days.local_day); " +
+        "DROP INDEX chain_build; DROP INDEX IF EXISTS reports_device_latest";
+
+    /// <summary>The device's days from the latest (parameters @device, @day: the latest day wanted), with their last reports.</summary>
+    public const string DaysOfDevice =
+        "SELECT local_day, last_report_id FROM device_days WHERE device_id = @device AND local_day <= @day ORDER BY local_day DESC";
+
+    /// <summary>The report before a cursor's on its device's day (parameters @device, @id).</summary>
+    public const string BeforeOfCursor = "SELECT day_prev_id FROM reports WHERE id = @id AND device_id = @device";
 
     public const string LatestOfDevice =
         "SELECT last_offset_minutes, last_phone_type, last_received_ms FROM device_days WHERE device_id = @device ORDER BY local_day DESC LIMIT 1";

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Net;
+using System.Text.Json.Nodes;
 using Match3.ReportServer.Testing;
 using Microsoft.Playwright;
 
@@ -22,24 +24,46 @@ public class OperatorPageTests
         return await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions { ExecutablePath = chromium, Headless = true, Args = args });
     }
 
-    [SkippableFact]
-    public async Task Logged_in_the_operator_sees_the_posted_reports_and_a_drawn_chart()
+    private static string Day(DateTime day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>Posts a report arriving now from a device whose clock says UTC.</summary>
+    private static async Task PostAsync(HttpClient client, ReportServerHost server, string device, string ecpm, string network, string placement)
     {
-        await using ReportServerHost server = ReportServerHost.Start(s => s.OperatorPassword = "page-test-password");
+        JsonObject report = SampleReports.Report(device, DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), ecpm, placement);
+        report["appPlatform"] = network;
+        using HttpResponseMessage response = await SampleReports.PostAsync(client, report.ToJsonString(), server.accessToken);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task The_operator_chooses_a_range_and_zone_filters_by_a_network_pages_devices_exports_and_sees_new_reports_arrive()
+    {
+        await using ReportServerHost server = ReportServerHost.Start(s =>
+        {
+            s.OperatorPassword = "page-test-password";
+            s.OperatorRequestBurst = 1000;
+            s.OperatorRequestsPerSecond = 1000;
+        });
         using HttpClient client = server.Client();
-        DateTime now = DateTime.UtcNow;
-        string today = now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
-        string yesterday = now.AddDays(-1).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
-        await SampleReports.PostAsync(client, SampleReports.Report("page-device-a", yesterday, "4.00", "<b>ad-1</b>").ToJsonString(), server.accessToken);
-        await SampleReports.PostAsync(client, SampleReports.Report("page-device-a", today, "3.00", "ad-2").ToJsonString(), server.accessToken);
-        await SampleReports.PostAsync(client, SampleReports.Report("page-device-b", today, "2.50", "ad-3").ToJsonString(), server.accessToken);
-        // A clock far in the future: the report counts under its arrival day, as skewed.
-        await SampleReports.PostAsync(client, SampleReports.Report("page-device-c", "9999-12-31 10:00:00", "1.00", "ad-4").ToJsonString(), server.accessToken);
+        var posted = new List<string> { "page-device-a", "page-device-a", "page-device-b" };
+        await PostAsync(client, server, "page-device-a", "4.00", "net-a", "<b>ad-1</b>");
+        await PostAsync(client, server, "page-device-a", "3.00", "net-a", "ad-2");
+        await PostAsync(client, server, "page-device-b", "2.50", "net-b", "ad-3");
+        for (int i = 0; i < 50; i++)
+        {
+            posted.Add($"bulk-{i:00}");
+            await PostAsync(client, server, $"bulk-{i:00}", "1.00", "net-c", "ad-9");
+        }
+        TimeZoneInfo tokyo = TimeZoneInfo.FindSystemTimeZoneById("Asia/Tokyo");
+        DateTime today = TimeZoneInfo.ConvertTime(DateTimeOffset.UtcNow, tokyo).Date;
+
         using IPlaywright playwright = await Playwright.CreateAsync();
         await using IBrowser browser = await LaunchAsync(playwright);
         await using IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions
         {
             HttpCredentials = new HttpCredentials { Username = "operator", Password = "page-test-password" },
+            ViewportSize = new ViewportSize { Width = 1280, Height = 800 },
+            AcceptDownloads = true,
         });
         IPage page = await context.NewPageAsync();
         var outsideRequests = new List<string>();
@@ -48,32 +72,83 @@ public class OperatorPageTests
             if (!request.Url.StartsWith(server.url, StringComparison.Ordinal))
                 outsideRequests.Add(request.Url);
         };
-
         IResponse? response = await page.GotoAsync(server.url + "/operator");
-        // Waiting by selector: the page's own policy forbids the evaluated strings a wait for a function would use.
-        await page.Locator("#latest tbody tr").Nth(3).WaitForAsync();
-        await page.Locator("#chart[data-bars]").WaitForAsync();
-
         Assert.Equal(200, response!.Status);
-        Assert.Equal(4, await page.Locator("#latest tbody tr").CountAsync());
-        string devices = await page.InnerTextAsync("#devices");
-        Assert.Contains("page-device-a", devices);
-        Assert.Contains("page-device-b", devices);
-        string latest = await page.InnerTextAsync("#latest");
-        Assert.Contains("<b>ad-1</b>", latest); // shown as text, not markup
-        Assert.Equal(0, await page.Locator("#latest b").CountAsync());
-        string[] days = (await page.InnerTextAsync("#days tbody")).Split('\n');
-        Assert.Equal([$"{now:yyyy-MM-dd}\t3\t1", $"{now.AddDays(-1):yyyy-MM-dd}\t1\t0"], days);
-        Assert.Equal("2", await page.GetAttributeAsync("#chart", "data-bars"));
-        int barPixels = await page.EvaluateAsync<int>(@"() => {
-            const c = document.getElementById('chart');
-            const d = c.getContext('2d').getImageData(0, 0, c.width, c.height).data;
-            let n = 0;
-            for (let i = 0; i < d.length; i += 4) if (d[i] === 0x3a && d[i + 1] === 0x7b && d[i + 2] === 0xd5) n++;
-            return n;
-        }");
-        Assert.True(barPixels > 500, $"The chart's bars cover {barPixels} pixels.");
+        // Waiting by selector: the page's own policy forbids the evaluated strings a wait for a function would use.
+        await page.Locator("#days[data-rows='14']").WaitForAsync();
+
+        await page.SelectOptionAsync("#zone", "Asia/Tokyo");
+        await page.FillAsync("#from", Day(today.AddDays(-6)));
+        await page.FillAsync("#to", Day(today));
+        await page.DispatchEventAsync("#to", "change");
+        await page.Locator("#days[data-rows='7']").WaitForAsync();
+        await page.Locator("#zone-note", new() { HasTextString = "Asia/Tokyo" }).WaitForAsync();
+
+        // Latest day first: 53 impressions, revenue 0.0595, eCPM 59.5 / 53, 52 devices.
+        string[] firstDay = (await page.Locator("#days tbody tr").First.InnerTextAsync()).Split('\t');
+        Assert.Equal([Day(today), "53", "0.06", "1.12", "52", "1.02", "0"], firstDay);
+        Assert.Equal("7", await page.GetAttributeAsync("#chart-impressions", "data-points"));
+        Assert.Equal("0,0,0,0,0,0,53", await page.GetAttributeAsync("#chart-impressions", "data-values"));
+        Assert.Equal(1, await page.Locator("#chart-impressions canvas").CountAsync());
+        Assert.Equal(0, await page.Locator("#latest b").CountAsync()); // a device's value is text, not markup
+        await ShotAsync(page, "console-1280x800.png");
+
+        await page.Locator("#table-network tbody tr", new() { HasTextString = "net-b" }).ClickAsync();
+        await page.Locator("#filter-text", new() { HasTextString = "Network = net-b" }).WaitForAsync();
+        await page.Locator("#latest[data-rows='1']").WaitForAsync();
+        Assert.StartsWith(Day(today) + "\t1\t0.00\t2.50", await page.Locator("#days tbody tr").First.InnerTextAsync());
+        Assert.Contains("page-device-b", await page.InnerTextAsync("#latest"));
+        await page.ClickAsync("#filter-clear");
+        await page.Locator("#latest[data-rows='50']").WaitForAsync();
+
+        // Devices, 50 a page: the second page holds the other two, none twice.
+        await page.Locator("#devices[data-rows='50']").WaitForAsync();
+        var devices = new List<string>(await page.Locator("#devices tbody tr td:first-child").AllInnerTextsAsync());
+        await page.ClickAsync("#devices-next");
+        await page.Locator("#devices[data-rows='2']").WaitForAsync();
+        devices.AddRange(await page.Locator("#devices tbody tr td:first-child").AllInnerTextsAsync());
+        Assert.Equal(posted.Distinct().Order(StringComparer.Ordinal), devices.Order(StringComparer.Ordinal));
+        await page.ClickAsync("#devices-first");
+        await page.Locator("#devices[data-rows='50']").WaitForAsync();
+
+        // The reports' export holds each posted report once.
+        IDownload download = await page.RunAndWaitForDownloadAsync(() => page.ClickAsync("#latest-csv"));
+        string csv = await File.ReadAllTextAsync(await download.PathAsync(), System.Text.Encoding.UTF8);
+        string[] lines = csv.TrimStart('\uFEFF').Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("received (Asia/Tokyo),ecpm,status,deviceId,adId,userId,channel,sonChannel,appName,appPlatform,adType,phoneBrand,phoneType,ip,startTime", lines[0]);
+        Assert.Equal(posted.Order(StringComparer.Ordinal), lines.Skip(1).Select(l => l.Split(',')[3]).Order(StringComparer.Ordinal));
+        Assert.Contains(lines, l => l.Contains(",4.00,success,page-device-a,<b>ad-1</b>,", StringComparison.Ordinal));
+
+        // Live: a new report shows without a reload.
+        await PostAsync(client, server, "page-device-z", "9.00", "net-a", "ad-1");
+        await page.Locator("#latest tbody tr", new() { HasTextString = "page-device-z" }).WaitForAsync(new() { Timeout = 15_000 });
+        await page.Locator("#days tbody tr:first-child td:nth-child(2)", new() { HasTextRegex = new System.Text.RegularExpressions.Regex("^54$") }).WaitForAsync(new() { Timeout = 15_000 });
+
+        await page.SetViewportSizeAsync(390, 844);
+        await ShotAsync(page, "console-390x844.png");
+        await page.Locator("#devices tbody tr", new() { HasTextString = "page-device-z" }).ClickAsync();
+        await page.Locator("#device-title", new() { HasTextString = "page-device-z" }).WaitForAsync();
+        await page.Locator("#device-reports[data-rows='1']").WaitForAsync();
+        await ShotAsync(page, "device-390x844.png");
         Assert.Empty(outsideRequests);
+    }
+
+    /// <summary>Keeps screenshots of the window where MATCH3_SCREENSHOTS names a folder: at the top, then scrolled to each part.</summary>
+    private static async Task ShotAsync(IPage page, string name)
+    {
+        string? folder = Environment.GetEnvironmentVariable("MATCH3_SCREENSHOTS");
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, name) });
+        foreach (string part in new[] { "#days", "#breakdowns", "#devices", "#latest" })
+        {
+            if (!await page.Locator(part).IsVisibleAsync())
+                continue;
+            await page.Locator(part).ScrollIntoViewIfNeededAsync();
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, Path.GetFileNameWithoutExtension(name) + "-" + part[1..] + ".png") });
+        }
+        await page.Locator("body").ScrollIntoViewIfNeededAsync();
     }
 
     [SkippableFact]
