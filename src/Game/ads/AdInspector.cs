@@ -20,6 +20,9 @@ public sealed class AdInspector
 
     private static AdInspector? _listening;
 
+    // The log's sinks outlive an engine reset, so the inspector that listened stops with it.
+    private static readonly bool _resetRegistered = ProcessState.Register(StopListening);
+
     private readonly object _gate = new();
     private readonly List<AdInspectorEntry> _log = [];
     private readonly Dictionary<(AdFormat, string), (AdUnitState state, string? error)> _states = [];
@@ -280,6 +283,12 @@ public sealed class AdInspector
             _sdk.called += OnCalled;
         }
         Log.AddSink(_reports);
+    }
+
+    private static void StopListening()
+    {
+        _listening?.Stop();
+        _listening = null;
     }
 
     private void Stop()
