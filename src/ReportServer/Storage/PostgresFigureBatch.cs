@@ -1,0 +1,78 @@
+using System.Text;
+
+namespace Match3.ReportServer.Storage;
+
+/// <summary>
+/// A batch's figures as one value the batch's transaction appends to the PostgreSQL store's
+/// figure log: one row per batch, so parallel writers share no row, no index page but the last
+/// and no lock; the fold adds them to the figure tables later.
+/// </summary>
+internal static class PostgresFigureBatch
+{
+    // A lone surrogate reaches the figures as the database would store it in the report.
+    private static readonly UTF8Encoding Text = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    public static byte[] Write(BatchFigures figures)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, Text, leaveOpen: true))
+        {
+            writer.Write(figures.hours.Count);
+            foreach (var ((dimension, value, network, hour), sums) in figures.hours)
+            {
+                writer.Write(dimension);
+                writer.Write(value);
+                writer.Write(network);
+                writer.Write(hour);
+                Write(writer, sums);
+            }
+            writer.Write(figures.devices.Count);
+            foreach (var (device, sums) in figures.devices)
+            {
+                writer.Write(device);
+                writer.Write(sums.reports);
+                writer.Write(sums.revenueMicros);
+                writer.Write(sums.lastReceivedMs);
+                writer.Write(sums.phoneBrand);
+                writer.Write(sums.phoneType);
+                writer.Write(sums.appName);
+                writer.Write(sums.channel);
+            }
+            writer.Write(figures.deviceDays.Count);
+            foreach (var ((device, day), sums) in figures.deviceDays)
+            {
+                writer.Write(device);
+                writer.Write(day);
+                Write(writer, sums);
+            }
+        }
+        return stream.ToArray();
+    }
+
+    /// <summary>Adds a logged batch's figures to <paramref name="into"/>, as <see cref="BatchFigures.Add"/> would.</summary>
+    public static void ReadInto(byte[] logged, BatchFigures into)
+    {
+        var figures = new BatchFigures();
+        using var reader = new BinaryReader(new MemoryStream(logged), Text);
+        for (int n = reader.ReadInt32(); n > 0; n--)
+            figures.hours[(reader.ReadInt32(), reader.ReadString(), reader.ReadString(), reader.ReadInt64())] = ReadSums(reader);
+        for (int n = reader.ReadInt32(); n > 0; n--)
+        {
+            string device = reader.ReadString();
+            figures.devices[device] = new DeviceSums(
+                reader.ReadInt64(), reader.ReadInt64(), reader.ReadInt64(), reader.ReadString(), reader.ReadString(), reader.ReadString(), reader.ReadString());
+        }
+        for (int n = reader.ReadInt32(); n > 0; n--)
+            figures.deviceDays[(reader.ReadString(), reader.ReadString())] = ReadSums(reader);
+        into.Add(figures);
+    }
+
+    private static void Write(BinaryWriter writer, FigureSums sums)
+    {
+        writer.Write(sums.reports);
+        writer.Write(sums.revenueMicros);
+        writer.Write(sums.skewed);
+    }
+
+    private static FigureSums ReadSums(BinaryReader reader) => new(reader.ReadInt64(), reader.ReadInt64(), reader.ReadInt64());
+}
