@@ -84,9 +84,9 @@ internal static class PostgresConsoleFigures
 
     /// <summary>
     /// Takes up to <paramref name="batches"/> logged batches off the log, oldest first, and adds
-    /// them up, in the caller's transaction; null when the log is empty.
+    /// them up, in the caller's transaction, with how many it took.
     /// </summary>
-    public static async Task<BatchFigures?> TakeAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int batches, CancellationToken cancel)
+    public static async Task<(BatchFigures figures, int batches)> TakeAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int batches, CancellationToken cancel)
     {
         await using var command = new NpgsqlCommand(
             "DELETE FROM figure_log WHERE id IN (SELECT id FROM figure_log ORDER BY id LIMIT @n) RETURNING id, figures", connection, transaction);
@@ -97,14 +97,12 @@ internal static class PostgresConsoleFigures
             while (await reader.ReadAsync(cancel))
                 logged.Add((reader.GetInt64(0), reader.GetFieldValue<byte[]>(1)));
         }
-        if (logged.Count == 0)
-            return null;
         // In the order the batches were logged, so a device keeps the values of its latest report.
         logged.Sort((a, b) => a.id.CompareTo(b.id));
         var sum = new BatchFigures();
         foreach ((_, byte[] figures) in logged)
             PostgresFigureBatch.ReadInto(figures, sum);
-        return sum;
+        return (sum, logged.Count);
     }
 
     /// <summary>Adds folded figures to the figure tables; only the fold writes them, one server at a time.</summary>

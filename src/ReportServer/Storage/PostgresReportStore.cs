@@ -21,7 +21,7 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
     private const long FoldLock = 0x6D61_7463_6834;
 
     /// <summary>The logged batches one fold transaction takes at most.</summary>
-    private const int FoldSlice = 512;
+    private const int FoldSlice = 4096;
 
     private static readonly int DeviceIdColumn = Array.IndexOf(ValueColumns, "device_id");
 
@@ -85,8 +85,10 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
     /// <summary>Adds every batch logged so far (by any server) to the figure tables.</summary>
     public async Task FoldFiguresAsync(CancellationToken cancel = default)
     {
-        // In slices, so a long log (a server that could not fold for a while) costs no huge transaction.
-        while (await FoldSliceAsync(cancel))
+        // In slices, so a long log (a server that could not fold for a while) costs no huge
+        // transaction; a slice short of full took the log's end, and what writers logged since
+        // waits for the next fold (folding it at once would fold all the time, a few batches each).
+        while (await FoldSliceAsync(cancel) == FoldSlice)
         {
         }
     }
@@ -94,18 +96,19 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
     /// <summary>For callers of the earlier fold of past hours: the log holds no hours apart, so every logged batch is folded.</summary>
     public Task FoldFiguresAsync(long beforeHour, CancellationToken cancel = default) => FoldFiguresAsync(cancel);
 
-    private async Task<bool> FoldSliceAsync(CancellationToken cancel)
+    /// <summary>Folds up to <see cref="FoldSlice"/> logged batches; how many it folded.</summary>
+    private async Task<int> FoldSliceAsync(CancellationToken cancel)
     {
         await using NpgsqlConnection connection = await _source.OpenConnectionAsync(cancel);
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel);
         await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({FoldLock})", connection, transaction))
             await command.ExecuteNonQueryAsync(cancel);
-        BatchFigures? figures = await PostgresConsoleFigures.TakeAsync(connection, transaction, FoldSlice, cancel);
-        if (figures is null)
-            return false;
+        (BatchFigures figures, int batches) = await PostgresConsoleFigures.TakeAsync(connection, transaction, FoldSlice, cancel);
+        if (batches == 0)
+            return 0;
         await PostgresConsoleFigures.AddAsync(connection, transaction, figures, valuesPerHour, cancel);
         await transaction.CommitAsync(cancel);
-        return true;
+        return batches;
     }
 
     private async Task FoldEverySecondAsync(CancellationToken stop)
