@@ -23,10 +23,22 @@ internal static class PostgresConsoleFigures
         "CREATE TABLE IF NOT EXISTS device_days (device_id TEXT NOT NULL, local_day TEXT NOT NULL, videos BIGINT NOT NULL, revenue_micros BIGINT NOT NULL, " +
         "PRIMARY KEY (device_id, local_day)); " +
         "CREATE TABLE IF NOT EXISTS active_days (day TEXT NOT NULL, slot TEXT NOT NULL, devices BIGINT NOT NULL, PRIMARY KEY (day, slot)); " +
-        "CREATE TABLE IF NOT EXISTS figure_log (id BIGSERIAL PRIMARY KEY, figures BYTEA NOT NULL)";
+        "CREATE TABLE IF NOT EXISTS figure_log (id BIGSERIAL PRIMARY KEY, figures BYTEA NOT NULL); " +
+        "CREATE TABLE IF NOT EXISTS figure_days (dimension INTEGER NOT NULL, day BIGINT NOT NULL, value TEXT NOT NULL, network TEXT NOT NULL, " +
+        "reports BIGINT NOT NULL, revenue_micros BIGINT NOT NULL, skewed BIGINT NOT NULL, PRIMARY KEY (dimension, day, value, network))";
 
-    /// <summary>Whether the tables are of a layout before the figure log, or before the figures (then figure_hours is missing too).</summary>
-    public const string HasLog = "SELECT to_regclass('figure_hours') IS NOT NULL, to_regclass('figure_log') IS NOT NULL";
+    /// <summary>Which tables there were before: the figures' (none before the console), the log's, the day roll-ups'.</summary>
+    public const string Layout = "SELECT to_regclass('figure_hours') IS NOT NULL, to_regclass('figure_log') IS NOT NULL, to_regclass('figure_days') IS NOT NULL";
+
+    /// <summary>The UTC day (counted from 1970) of an hour, as SQL: floor, also before 1970.</summary>
+    private static string DayOfHourSql(string hour) => $"(({hour} - CASE WHEN {hour} < 0 THEN 23 ELSE 0 END) / 24)";
+
+    /// <summary>The day roll-ups of the hour figures, for tables from before them (run after the hours are complete).</summary>
+    public static string DaysFromHours =>
+        "INSERT INTO figure_days (dimension, day, value, network, reports, revenue_micros, skewed) " +
+        $"SELECT dimension, {DayOfHourSql("hour")}, value, network, SUM(reports), SUM(revenue_micros), SUM(skewed) FROM figure_hours GROUP BY 1, 2, 3, 4 " +
+        "ON CONFLICT (dimension, day, value, network) DO UPDATE SET reports = figure_days.reports + excluded.reports, " +
+        "revenue_micros = figure_days.revenue_micros + excluded.revenue_micros, skewed = figure_days.skewed + excluded.skewed";
 
     /// <summary>The figures of a table whose reports were stored before them (parameters @max, @skew).</summary>
     public static string Backfill
@@ -83,26 +95,36 @@ internal static class PostgresConsoleFigures
         figures.devices.Count == 0 ? null : BatchCommand("INSERT INTO figure_log (figures) VALUES (@f)", ("f", PostgresFigureBatch.Write(figures)));
 
     /// <summary>
-    /// Takes up to <paramref name="batches"/> logged batches off the log, oldest first, and adds
-    /// them up, in the caller's transaction, with how many it took.
+    /// Takes up to <paramref name="batches"/> logged batches off the log (and no more than
+    /// <paramref name="bytes"/> of them as stored, but at least one), oldest first, and adds them
+    /// up, in the caller's transaction; with how many it took and their size.
     /// </summary>
-    public static async Task<(BatchFigures figures, int batches)> TakeAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int batches, CancellationToken cancel)
+    public static async Task<(BatchFigures figures, int batches, long bytes)> TakeAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int batches, int bytes, CancellationToken cancel)
     {
         await using var command = new NpgsqlCommand(
-            "DELETE FROM figure_log WHERE id IN (SELECT id FROM figure_log ORDER BY id LIMIT @n) RETURNING id, figures", connection, transaction);
+            "WITH sized AS (SELECT id, SUM(pg_column_size(figures)) OVER (ORDER BY id) AS upto FROM (SELECT id, figures FROM figure_log ORDER BY id LIMIT @n) AS first) " +
+            "DELETE FROM figure_log USING sized WHERE figure_log.id = sized.id AND (sized.upto <= @bytes OR sized.id = (SELECT MIN(id) FROM sized)) " +
+            "RETURNING figure_log.id, figure_log.figures, sized.upto",
+            connection,
+            transaction);
         command.Parameters.AddWithValue("n", batches);
+        command.Parameters.AddWithValue("bytes", (long)bytes);
         var logged = new List<(long id, byte[] figures)>();
+        long taken = 0;
         await using (NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancel))
         {
             while (await reader.ReadAsync(cancel))
+            {
                 logged.Add((reader.GetInt64(0), reader.GetFieldValue<byte[]>(1)));
+                taken = Math.Max(taken, reader.GetInt64(2));
+            }
         }
         // In the order the batches were logged, so a device keeps the values of its latest report.
         logged.Sort((a, b) => a.id.CompareTo(b.id));
         var sum = new BatchFigures();
         foreach ((_, byte[] figures) in logged)
             PostgresFigureBatch.ReadInto(figures, sum);
-        return (sum, logged.Count);
+        return (sum, logged.Count, taken);
     }
 
     /// <summary>Adds folded figures to the figure tables; only the fold writes them, one server at a time.</summary>
@@ -124,6 +146,28 @@ internal static class PostgresConsoleFigures
             ("r", hours.Select(h => h.Value.reports).ToArray()),
             ("m", hours.Select(h => h.Value.revenueMicros).ToArray()),
             ("s", hours.Select(h => h.Value.skewed).ToArray())));
+        // The day roll-ups of the same rows: a breakdown over many days sums one row a day.
+        var days = new Dictionary<(int dimension, long day, string value, string network), FigureSums>();
+        foreach (var ((dimension, value, network, hour), sums) in hours)
+        {
+            var key = (dimension, Math.DivRem(hour, 24, out long rest) - (rest < 0 ? 1 : 0), value, network);
+            days[key] = days.TryGetValue(key, out FigureSums before)
+                ? new FigureSums(before.reports + sums.reports, before.revenueMicros + sums.revenueMicros, before.skewed + sums.skewed)
+                : sums;
+        }
+        var dayRows = days.OrderBy(d => d.Key.dimension).ThenBy(d => d.Key.day).ToList();
+        batch.BatchCommands.Add(BatchCommand(
+            "INSERT INTO figure_days (dimension, day, value, network, reports, revenue_micros, skewed) " +
+            "SELECT * FROM unnest(@d, @day, @v, @n, @r, @m, @s) " +
+            "ON CONFLICT (dimension, day, value, network) DO UPDATE SET reports = figure_days.reports + excluded.reports, " +
+            "revenue_micros = figure_days.revenue_micros + excluded.revenue_micros, skewed = figure_days.skewed + excluded.skewed",
+            ("d", dayRows.Select(d => d.Key.dimension).ToArray()),
+            ("day", dayRows.Select(d => d.Key.day).ToArray()),
+            ("v", dayRows.Select(d => d.Key.value).ToArray()),
+            ("n", dayRows.Select(d => d.Key.network).ToArray()),
+            ("r", dayRows.Select(d => d.Value.reports).ToArray()),
+            ("m", dayRows.Select(d => d.Value.revenueMicros).ToArray()),
+            ("s", dayRows.Select(d => d.Value.skewed).ToArray())));
         var devices = figures.devices.ToList();
         batch.BatchCommands.Add(BatchCommand(
             "INSERT INTO devices (device_id, reports, revenue_micros, last_received_ms, phone_brand, phone_type, app_name, channel) " +
@@ -140,17 +184,17 @@ internal static class PostgresConsoleFigures
             ("a", devices.Select(d => d.Value.appName).ToArray()),
             ("c", devices.Select(d => d.Value.channel).ToArray())));
         // A device's first row of a day counts it as seen that day.
-        var days = figures.deviceDays.ToList();
+        var deviceDays = figures.deviceDays.ToList();
         batch.BatchCommands.Add(BatchCommand(
             "WITH counted AS (INSERT INTO device_days (device_id, local_day, videos, revenue_micros) SELECT * FROM unnest(@id, @day, @r, @m) " +
             "ON CONFLICT (device_id, local_day) DO UPDATE SET videos = device_days.videos + excluded.videos, " +
             "revenue_micros = device_days.revenue_micros + excluded.revenue_micros RETURNING local_day, (xmax = 0) AS fresh) " +
             "INSERT INTO active_days (day, slot, devices) SELECT local_day, '', COUNT(*) FROM counted WHERE fresh GROUP BY local_day " +
             "ON CONFLICT (day, slot) DO UPDATE SET devices = active_days.devices + excluded.devices",
-            ("id", days.Select(d => d.Key.device).ToArray()),
-            ("day", days.Select(d => d.Key.day).ToArray()),
-            ("r", days.Select(d => d.Value.reports).ToArray()),
-            ("m", days.Select(d => d.Value.revenueMicros).ToArray())));
+            ("id", deviceDays.Select(d => d.Key.device).ToArray()),
+            ("day", deviceDays.Select(d => d.Key.day).ToArray()),
+            ("r", deviceDays.Select(d => d.Value.reports).ToArray()),
+            ("m", deviceDays.Select(d => d.Value.revenueMicros).ToArray())));
         await batch.ExecuteNonQueryAsync(cancel);
     }
 

@@ -12,7 +12,7 @@ namespace Match3.ReportServer.Storage;
 /// synchronous_commit it is on disk when the commit returns.
 /// </summary>
 /// <param name="valuesPerHour">The distinct values a dimension's figures keep per hour; further ones count under "(other)".</param>
-public sealed class PostgresReportStore(string connectionString, StoreLimits? limits = null, int valuesPerHour = PostgresFigureBound.DefaultValuesPerHour) : SqlReportStore(limits)
+public sealed partial class PostgresReportStore(string connectionString, StoreLimits? limits = null, int valuesPerHour = PostgresFigureBound.DefaultValuesPerHour) : SqlReportStore(limits)
 {
     // Any fixed number: only the servers of this project take this lock, while creating the table.
     private const long SchemaLock = 0x6D61_7463_6833;
@@ -20,8 +20,10 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
     // Taken by the fold's transaction, so one server at a time folds the log.
     private const long FoldLock = 0x6D61_7463_6834;
 
-    /// <summary>The logged batches one fold transaction takes at most.</summary>
+    /// <summary>The logged batches one fold transaction takes at most, and their size at most (as stored).</summary>
     private const int FoldSlice = 4096;
+
+    private const int FoldSliceBytes = 16 << 20;
 
     private static readonly int DeviceIdColumn = Array.IndexOf(ValueColumns, "device_id");
 
@@ -54,24 +56,26 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
         // Several servers may start at once; one creates the table, the others then find it.
         await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLock})", connection, transaction))
             await command.ExecuteNonQueryAsync(cancel);
-        bool hadFigures, hadLog;
-        await using (var command = new NpgsqlCommand(PostgresConsoleFigures.HasLog, connection, transaction))
+        bool hadFigures, hadLog, hadDays;
+        await using (var command = new NpgsqlCommand(PostgresConsoleFigures.Layout, connection, transaction))
         await using (NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancel))
         {
             await reader.ReadAsync(cancel);
-            (hadFigures, hadLog) = (reader.GetBoolean(0), reader.GetBoolean(1));
+            (hadFigures, hadLog, hadDays) = (reader.GetBoolean(0), reader.GetBoolean(1), reader.GetBoolean(2));
         }
         // One index serves a device's figures and its latest report. A table from before
         // idempotency keys gets the column (without a default it costs no rewrite). Reports
         // stored before the figures get theirs once; figures of the slots of parallel writers
-        // (before the log) are folded into one row a key.
+        // (before the log) are folded into one row a key; the day roll-ups are built once from
+        // the hours.
         string ddl = $"CREATE TABLE IF NOT EXISTS reports (id BIGSERIAL PRIMARY KEY, {ColumnDefinitions}); " +
             $"ALTER TABLE reports ADD COLUMN IF NOT EXISTS {KeyColumn} TEXT; " +
             "CREATE INDEX IF NOT EXISTS reports_device_day ON reports (device_id, local_month, local_day); " +
             KeyIndex + "; " +
             PostgresConsoleFigures.Create +
             (hadFigures ? string.Empty : "; " + PostgresConsoleFigures.Backfill) +
-            (hadFigures && !hadLog ? "; " + PostgresConsoleFigures.FoldSlots : string.Empty);
+            (hadFigures && !hadLog ? "; " + PostgresConsoleFigures.FoldSlots : string.Empty) +
+            (hadDays ? string.Empty : "; " + PostgresConsoleFigures.DaysFromHours);
         await using (var command = new NpgsqlCommand(ddl, connection, transaction))
         {
             command.Parameters.AddWithValue("max", limits.maxEcpm);
@@ -88,7 +92,7 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
         // In slices, so a long log (a server that could not fold for a while) costs no huge
         // transaction; a slice short of full took the log's end, and what writers logged since
         // waits for the next fold (folding it at once would fold all the time, a few batches each).
-        while (await FoldSliceAsync(cancel) == FoldSlice)
+        while (await FoldSliceAsync(cancel))
         {
         }
     }
@@ -96,19 +100,20 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
     /// <summary>For callers of the earlier fold of past hours: the log holds no hours apart, so every logged batch is folded.</summary>
     public Task FoldFiguresAsync(long beforeHour, CancellationToken cancel = default) => FoldFiguresAsync(cancel);
 
-    /// <summary>Folds up to <see cref="FoldSlice"/> logged batches; how many it folded.</summary>
-    private async Task<int> FoldSliceAsync(CancellationToken cancel)
+    /// <summary>Folds a slice of the log; whether the slice was cut short by its bounds (so more may wait).</summary>
+    private async Task<bool> FoldSliceAsync(CancellationToken cancel)
     {
         await using NpgsqlConnection connection = await _source.OpenConnectionAsync(cancel);
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel);
         await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({FoldLock})", connection, transaction))
             await command.ExecuteNonQueryAsync(cancel);
-        (BatchFigures figures, int batches) = await PostgresConsoleFigures.TakeAsync(connection, transaction, FoldSlice, cancel);
+        (BatchFigures figures, int batches, long bytes) = await PostgresConsoleFigures.TakeAsync(connection, transaction, FoldSlice, FoldSliceBytes, cancel);
         if (batches == 0)
-            return 0;
+            return false;
         await PostgresConsoleFigures.AddAsync(connection, transaction, figures, valuesPerHour, cancel);
         await transaction.CommitAsync(cancel);
-        return batches;
+        // Near the size bound, the next batch most likely did not fit.
+        return batches == FoldSlice || bytes >= FoldSliceBytes / 2;
     }
 
     private async Task FoldEverySecondAsync(CancellationToken stop)

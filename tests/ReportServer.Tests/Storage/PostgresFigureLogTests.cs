@@ -128,15 +128,15 @@ public class PostgresFigureLogTests
         Assert.Equal(Expected(reports), await FiguresAsync(restarted, reports));
     }
 
-    /// <summary>From the current tables: the writers' own rows (slots) before the log; reports without figures before the console.</summary>
+    /// <summary>From the current tables: the writers' own rows (slots) before the log and the day roll-ups; reports without figures before the console.</summary>
     public static TheoryData<string> OlderLayouts => new()
     {
-            "DROP TABLE figure_log; " +
+            "DROP TABLE figure_log, figure_days; " +
             "INSERT INTO figure_hours SELECT dimension, hour, value, network, 'w-2', reports / 2, revenue_micros / 2, skewed / 2 FROM figure_hours; " +
             "UPDATE figure_hours SET slot = 'w-1', reports = reports - reports / 2, revenue_micros = revenue_micros - revenue_micros / 2, skewed = skewed - skewed / 2 WHERE slot = ''; " +
             "INSERT INTO active_days SELECT day, 'w-2', devices / 2 FROM active_days; " +
             "UPDATE active_days SET slot = 'w-1', devices = devices - devices / 2 WHERE slot = ''",
-        "DROP TABLE figure_log, figure_hours, devices, device_days, active_days",
+        "DROP TABLE figure_log, figure_days, figure_hours, devices, device_days, active_days",
     };
 
     [SkippableTheory]
@@ -179,5 +179,39 @@ public class PostgresFigureLogTests
         Assert.Equal([new HourFigures(0, 5, 0.005m, 0), new HourFigures(1, 1, 0.001m, 0)], await store.HoursAsync(0, 2, null));
         // The network past the bound takes its reports' placements with it.
         Assert.Equal([Row("(other)", 1)], (await store.BreakdownAsync(Placement, 0, 2, new ConsoleFilter(ConsoleDimension.All[0], "(other)"), 10))!);
+    }
+
+    [SkippableFact]
+    public async Task Breakdowns_read_from_whole_days_and_the_edge_hours_sum_what_the_reports_in_range_give()
+    {
+        using var database = new PostgresDatabase(TestServices.RequirePostgres());
+        using PostgresReportStore store = await StartAsync(database.connectionString);
+        var random = new Random(5);
+        List<StoredReport> reports = [.. Enumerable.Range(0, 400).Select(_ =>
+            Report("d" + random.Next(3), "p" + random.Next(4), random.Next(1, 20), random.Next(-30, 80) * Hour + random.Next(1000), "2024-02-01", "n" + random.Next(3)))];
+        foreach (StoredReport[] batch in reports.Chunk(50))
+            await store.WriteBatchAsync(batch);
+
+        ConsoleDimension network = ConsoleDimension.All[0];
+        ConsoleFilter?[] filters = [null, new ConsoleFilter(network, "n1"), new ConsoleFilter(Placement, "p2")];
+        // Edge hours on both sides of whole days, whole days only, hours within a day, a day's last and next first hour, before 1970.
+        foreach ((long from, long to) in new[] { (21L, 70L), (0L, 72L), (25L, 30L), (47L, 49L), (-30L, 80L), (-25L, -2L) })
+        {
+            foreach (ConsoleFilter? filter in filters)
+            {
+                foreach (ConsoleDimension dimension in new[] { Placement, network })
+                {
+                    if (filter is not null && filter.dimension != network && dimension != network && dimension != filter.dimension)
+                        continue;
+                    List<ValueFigures> expected = [.. reports
+                        .Where(r => BatchFigures.HourOf(r.receivedMs) >= from && BatchFigures.HourOf(r.receivedMs) < to)
+                        .Where(r => filter is null || r.values[filter.dimension.valueIndex] == filter.value)
+                        .GroupBy(r => r.values[dimension.valueIndex])
+                        .Select(g => new ValueFigures(g.Key, g.Count(), Revenue(g), 0))
+                        .OrderByDescending(v => v.reports).ThenBy(v => v.value, StringComparer.Ordinal)];
+                    Assert.True(expected.SequenceEqual((await store.BreakdownAsync(dimension, from, to, filter, 100))!), $"{dimension.name} over [{from}, {to}) under {filter}");
+                }
+            }
+        }
     }
 }
