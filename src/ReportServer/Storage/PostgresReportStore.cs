@@ -127,9 +127,9 @@ public sealed partial class PostgresReportStore(string connectionString, StoreLi
                 {
                     await FoldFiguresAsync(stop);
                 }
-                catch (Exception ex) when (ex is NpgsqlException or PostgresException)
+                catch (Exception ex) when (ex is NpgsqlException or PostgresException or InvalidDataException)
                 {
-                    // The batches stay in the log; the next second tries again.
+                    // The batches stay in the log (the fold's transaction rolled back); the next second tries again.
                 }
             }
         }
