@@ -81,6 +81,9 @@ internal static class PostgresConsoleFigures
     public const string DeviceDays =
         "SELECT local_day, videos, revenue_micros / 1000000.0 FROM device_days WHERE device_id = @device AND local_day >= @from AND local_day <= @to ORDER BY local_day";
 
+    /// <summary>Whether the log holds a batch not yet folded.</summary>
+    public const string Pending = "SELECT EXISTS (SELECT 1 FROM figure_log)";
+
     /// <summary>Appends a batch's figures to the log, in the batch's transaction.</summary>
     public static async Task LogAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, BatchFigures figures, CancellationToken cancel)
     {

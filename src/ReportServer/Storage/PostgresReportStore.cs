@@ -139,11 +139,25 @@ public sealed partial class PostgresReportStore(string connectionString, StoreLi
         }
     }
 
-    /// <summary>A read of the figures first folds what the log holds, so it sees every stored report.</summary>
+    /// <summary>
+    /// A read of the figures first folds what the log holds, so it sees every stored report; a
+    /// look at the log (one round trip) spares the fold's transaction when it holds nothing.
+    /// </summary>
     protected override async Task<DbConnection> OpenFiguresAsync(CancellationToken cancel)
     {
-        await FoldFiguresAsync(cancel);
-        return await OpenAsync(cancel);
+        NpgsqlConnection connection = await _source.OpenConnectionAsync(cancel);
+        try
+        {
+            await using var pending = new NpgsqlCommand(PostgresConsoleFigures.Pending, connection);
+            if (await pending.ExecuteScalarAsync(cancel) is true)
+                await FoldFiguresAsync(cancel);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>A report whose skew is past the bound counts under its arrival day (UTC); an arrival outside the calendar (a damaged row) under its device's.</summary>
