@@ -7,9 +7,11 @@ namespace Match3.ReportServer.Storage;
 
 /// <summary>
 /// Reports in PostgreSQL, for operators who run several servers over one database. A batch is
-/// one transaction: a binary COPY of the reports without an idempotency key, and one insert of
-/// those with one that passes over keys already stored. With the server's default
-/// synchronous_commit it is on disk when the commit returns.
+/// one transaction with its figures' row of the log (<see cref="PostgresConsoleFigures"/>): a
+/// batch without idempotency keys as one round trip of two inserts; one with keys as a binary
+/// COPY of the reports without one, an insert of those with one that passes over keys already
+/// stored, then the log. With the server's default synchronous_commit it is on disk when the
+/// commit returns.
 /// </summary>
 /// <param name="valuesPerHour">The distinct values a dimension's figures keep per hour; further ones count under "(other)".</param>
 public sealed partial class PostgresReportStore(string connectionString, StoreLimits? limits = null, int valuesPerHour = PostgresFigureBound.DefaultValuesPerHour) : SqlReportStore(limits)
