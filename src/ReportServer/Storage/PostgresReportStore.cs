@@ -7,21 +7,47 @@ namespace Match3.ReportServer.Storage;
 
 /// <summary>
 /// Reports in PostgreSQL, for operators who run several servers over one database. A batch is
-/// one transaction: a binary COPY of the reports without an idempotency key, and one insert of
-/// those with one that passes over keys already stored. With the server's default
-/// synchronous_commit it is on disk when the commit returns.
+/// one transaction with its figures' row of the log (<see cref="PostgresConsoleFigures"/>): a
+/// batch without idempotency keys as one round trip of two inserts; one with keys as a binary
+/// COPY of the reports without one, an insert of those with one that passes over keys already
+/// stored, then the log. With the server's default synchronous_commit it is on disk when the
+/// commit returns.
 /// </summary>
-public sealed class PostgresReportStore(string connectionString, StoreLimits? limits = null) : SqlReportStore(limits)
+/// <param name="valuesPerHour">The distinct values a dimension's figures keep per hour; further ones count under "(other)".</param>
+public sealed partial class PostgresReportStore(string connectionString, StoreLimits? limits = null, int valuesPerHour = PostgresFigureBound.DefaultValuesPerHour) : SqlReportStore(limits)
 {
     // Any fixed number: only the servers of this project take this lock, while creating the table.
     private const long SchemaLock = 0x6D61_7463_6833;
 
+    // Taken by the fold's transaction, so one server at a time folds the log.
+    private const long FoldLock = 0x6D61_7463_6834;
+
+    /// <summary>The logged batches one fold transaction takes at most, and their size at most (as stored).</summary>
+    private const int FoldSlice = 4096;
+
+    private const int FoldSliceBytes = 16 << 20;
+
     private static readonly int DeviceIdColumn = Array.IndexOf(ValueColumns, "device_id");
 
-    private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
-    private readonly PostgresConsoleFigures _figures = new();
+    private readonly NpgsqlDataSource _source = CreateSource(connectionString);
     private readonly CancellationTokenSource _stop = new();
     private Task? _folding;
+
+    /// <summary>
+    /// The writes run the same few statements again and again: prepared once per connection,
+    /// PostgreSQL plans them once. The store keeps no session state, so a connection back in the
+    /// pool needs no reset (which would drop the prepared statements and cost every write a
+    /// DISCARD ALL). A connection string that says otherwise wins.
+    /// </summary>
+    private static NpgsqlDataSource CreateSource(string connectionString)
+    {
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        if (!connectionString.Contains("prepare", StringComparison.OrdinalIgnoreCase))
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 32;
+        if (!connectionString.Contains("reset", StringComparison.OrdinalIgnoreCase))
+            builder.ConnectionStringBuilder.NoResetOnClose = true;
+        return builder.Build();
+    }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) => await _source.OpenConnectionAsync(cancel);
 
@@ -32,13 +58,26 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
         // Several servers may start at once; one creates the table, the others then find it.
         await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLock})", connection, transaction))
             await command.ExecuteNonQueryAsync(cancel);
+        bool hadFigures, hadLog, hadDays;
+        await using (var command = new NpgsqlCommand(PostgresConsoleFigures.Layout, connection, transaction))
+        await using (NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancel))
+        {
+            await reader.ReadAsync(cancel);
+            (hadFigures, hadLog, hadDays) = (reader.GetBoolean(0), reader.GetBoolean(1), reader.GetBoolean(2));
+        }
         // One index serves a device's figures and its latest report. A table from before
-        // idempotency keys gets the column (without a default it costs no rewrite).
+        // idempotency keys gets the column (without a default it costs no rewrite). Reports
+        // stored before the figures get theirs once; figures of the slots of parallel writers
+        // (before the log) are folded into one row a key; the day roll-ups are built once from
+        // the hours.
         string ddl = $"CREATE TABLE IF NOT EXISTS reports (id BIGSERIAL PRIMARY KEY, {ColumnDefinitions}); " +
             $"ALTER TABLE reports ADD COLUMN IF NOT EXISTS {KeyColumn} TEXT; " +
             "CREATE INDEX IF NOT EXISTS reports_device_day ON reports (device_id, local_month, local_day); " +
             KeyIndex + "; " +
-            PostgresConsoleFigures.Create + "; " + PostgresConsoleFigures.Backfill;
+            PostgresConsoleFigures.Create +
+            (hadFigures ? string.Empty : "; " + PostgresConsoleFigures.Backfill) +
+            (hadFigures && !hadLog ? "; " + PostgresConsoleFigures.FoldSlots : string.Empty) +
+            (hadDays ? string.Empty : "; " + PostgresConsoleFigures.DaysFromHours);
         await using (var command = new NpgsqlCommand(ddl, connection, transaction))
         {
             command.Parameters.AddWithValue("max", limits.maxEcpm);
@@ -46,40 +85,80 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
             await command.ExecuteNonQueryAsync(cancel);
         }
         await transaction.CommitAsync(cancel);
-        _folding ??= Task.Run(() => FoldEveryMinuteAsync(_stop.Token));
+        _folding ??= Task.Run(() => FoldEverySecondAsync(_stop.Token));
     }
 
-    /// <summary>Folds the parallel writers' rows of past hours into one (see <see cref="PostgresConsoleFigures.Fold"/>).</summary>
-    public async Task FoldFiguresAsync(long beforeHour, CancellationToken cancel = default)
+    /// <summary>Adds every batch logged so far (by any server) to the figure tables.</summary>
+    public async Task FoldFiguresAsync(CancellationToken cancel = default)
+    {
+        // In slices, so a long log (a server that could not fold for a while) costs no huge
+        // transaction; a slice short of full took the log's end, and what writers logged since
+        // waits for the next fold (folding it at once would fold all the time, a few batches each).
+        while (await FoldSliceAsync(cancel))
+        {
+        }
+    }
+
+    /// <summary>For callers of the earlier fold of past hours: the log holds no hours apart, so every logged batch is folded.</summary>
+    public Task FoldFiguresAsync(long beforeHour, CancellationToken cancel = default) => FoldFiguresAsync(cancel);
+
+    /// <summary>Folds a slice of the log; whether the slice was cut short by its bounds (so more may wait).</summary>
+    private async Task<bool> FoldSliceAsync(CancellationToken cancel)
     {
         await using NpgsqlConnection connection = await _source.OpenConnectionAsync(cancel);
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel);
-        await using var command = new NpgsqlCommand(PostgresConsoleFigures.Fold, connection, transaction);
-        command.Parameters.AddWithValue("before", beforeHour);
-        await command.ExecuteNonQueryAsync(cancel);
+        await using (var command = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({FoldLock})", connection, transaction))
+            await command.ExecuteNonQueryAsync(cancel);
+        (BatchFigures figures, int batches, long bytes) = await PostgresConsoleFigures.TakeAsync(connection, transaction, FoldSlice, FoldSliceBytes, cancel);
+        if (batches == 0)
+            return false;
+        await PostgresConsoleFigures.AddAsync(connection, transaction, figures, valuesPerHour, cancel);
         await transaction.CommitAsync(cancel);
+        // Near the size bound, the next batch most likely did not fit.
+        return batches == FoldSlice || bytes >= FoldSliceBytes / 2;
     }
 
-    private async Task FoldEveryMinuteAsync(CancellationToken stop)
+    private async Task FoldEverySecondAsync(CancellationToken stop)
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromMinutes(1));
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
         try
         {
             while (await timer.WaitForNextTickAsync(stop))
             {
                 try
                 {
-                    await FoldFiguresAsync(BatchFigures.HourOf(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) - 1, stop);
+                    await FoldFiguresAsync(stop);
                 }
-                catch (Exception ex) when (ex is NpgsqlException or PostgresException)
+                catch (Exception ex) when (ex is NpgsqlException or PostgresException or InvalidDataException)
                 {
-                    // Unfolded rows still sum right; the next minute tries again.
+                    // The batches stay in the log (the fold's transaction rolled back); the next second tries again.
                 }
             }
         }
         catch (OperationCanceledException)
         {
             // The store is closing.
+        }
+    }
+
+    /// <summary>
+    /// A read of the figures first folds what the log holds, so it sees every stored report; a
+    /// look at the log (one round trip) spares the fold's transaction when it holds nothing.
+    /// </summary>
+    protected override async Task<DbConnection> OpenFiguresAsync(CancellationToken cancel)
+    {
+        NpgsqlConnection connection = await _source.OpenConnectionAsync(cancel);
+        try
+        {
+            await using var pending = new NpgsqlCommand(PostgresConsoleFigures.Pending, connection);
+            if (await pending.ExecuteScalarAsync(cancel) is true)
+                await FoldFiguresAsync(cancel);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
         }
     }
 
@@ -113,6 +192,11 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
             // A later report of the batch with the same device and key is the same report again.
         }
         await using NpgsqlConnection connection = await _source.OpenConnectionAsync(cancel);
+        if (keyed.Count == 0 && stored.All(s => s))
+        {
+            await WriteUnkeyedAsync(connection, reports, cancel);
+            return stored;
+        }
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel);
         if (reports.Any(r => r.idempotencyKey is null))
             await CopyAsync(connection, reports, cancel);
@@ -122,17 +206,40 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
             foreach (int i in keyed)
                 stored[i] = inserted.Contains((reports[i].values[DeviceIdColumn], reports[i].idempotencyKey!));
         }
-        string slot = _figures.TakeSlot();
-        try
-        {
-            await _figures.WriteAsync(connection, transaction, BatchFigures.Of(reports, stored, limits.maxEcpm), slot, cancel);
-            await transaction.CommitAsync(cancel);
-        }
-        finally
-        {
-            _figures.ReturnSlot(slot);
-        }
+        await PostgresConsoleFigures.LogAsync(connection, transaction, BatchFigures.Of(reports, stored, limits.maxEcpm), cancel);
+        await transaction.CommitAsync(cancel);
         return stored;
+    }
+
+    /// <summary>
+    /// A batch without keys, whose figures are known before it is stored: the reports and their
+    /// logged figures in one round trip, which PostgreSQL runs as one implicit transaction (its
+    /// commit answers the batch's last command), so a writer waits on nothing but that commit.
+    /// </summary>
+    private async Task WriteUnkeyedAsync(NpgsqlConnection connection, IReadOnlyList<StoredReport> reports, CancellationToken cancel)
+    {
+        bool[] all = new bool[reports.Count];
+        Array.Fill(all, true);
+        await using var batch = new NpgsqlBatch(connection);
+        var insert = new NpgsqlBatchCommand($"INSERT INTO reports ({AllColumns}) SELECT * FROM unnest({string.Join(", ", ValueColumns.Concat(DerivedColumns).Select((_, i) => "@c" + i))})");
+        AddColumns(insert.Parameters, reports);
+        batch.BatchCommands.Add(insert);
+        if (PostgresConsoleFigures.LogCommand(BatchFigures.Of(reports, all, limits.maxEcpm)) is { } log)
+            batch.BatchCommands.Add(log);
+        await batch.ExecuteNonQueryAsync(cancel);
+    }
+
+    /// <summary>The reports' columns <see cref="AllColumns"/> as arrays @c0, @c1, ... for unnest.</summary>
+    private static void AddColumns(NpgsqlParameterCollection parameters, IReadOnlyList<StoredReport> reports)
+    {
+        int c = 0;
+        for (int v = 0; v < ValueColumns.Length; v++)
+            parameters.AddWithValue("c" + c++, reports.Select(r => r.values[v]).ToArray());
+        parameters.AddWithValue("c" + c++, reports.Select(r => r.receivedMs).ToArray());
+        parameters.AddWithValue("c" + c++, reports.Select(r => r.localDay).ToArray());
+        parameters.AddWithValue("c" + c++, reports.Select(r => r.localMonth).ToArray());
+        parameters.AddWithValue("c" + c++, reports.Select(r => r.ecpmValue).ToArray());
+        parameters.AddWithValue("c" + c, reports.Select(r => r.offsetMinutes).ToArray());
     }
 
     /// <summary>The reports without a key.</summary>
@@ -164,15 +271,8 @@ public sealed class PostgresReportStore(string connectionString, StoreLimits? li
             $"{KeyConflict} RETURNING device_id, {KeyColumn}",
             connection,
             transaction);
-        int c = 0;
-        for (int v = 0; v < ValueColumns.Length; v++)
-            command.Parameters.AddWithValue("c" + c++, reports.Select(r => r.values[v]).ToArray());
-        command.Parameters.AddWithValue("c" + c++, reports.Select(r => r.receivedMs).ToArray());
-        command.Parameters.AddWithValue("c" + c++, reports.Select(r => r.localDay).ToArray());
-        command.Parameters.AddWithValue("c" + c++, reports.Select(r => r.localMonth).ToArray());
-        command.Parameters.AddWithValue("c" + c++, reports.Select(r => r.ecpmValue).ToArray());
-        command.Parameters.AddWithValue("c" + c++, reports.Select(r => r.offsetMinutes).ToArray());
-        command.Parameters.AddWithValue("c" + c, reports.Select(r => r.idempotencyKey!).ToArray());
+        AddColumns(command.Parameters, reports);
+        command.Parameters.AddWithValue("c" + (columns.Length - 1), reports.Select(r => r.idempotencyKey!).ToArray());
         var inserted = new HashSet<(string, string)>();
         await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))

@@ -42,7 +42,7 @@ public abstract partial class SqlReportStore
         return rows;
     }
 
-    public async Task<IReadOnlyList<ValueFigures>?> BreakdownAsync(ConsoleDimension dimension, long fromHour, long toHour, ConsoleFilter? filter, int limit, CancellationToken cancel = default)
+    public virtual async Task<IReadOnlyList<ValueFigures>?> BreakdownAsync(ConsoleDimension dimension, long fromHour, long toHour, ConsoleFilter? filter, int limit, CancellationToken cancel = default)
     {
         bool byNetwork = dimension.code == ConsoleDimension.NetworkCode;
         string sql;
@@ -81,7 +81,7 @@ public abstract partial class SqlReportStore
 
     public async Task<IReadOnlyList<ActiveDay>> ActiveDaysAsync(string fromDay, string toDay, CancellationToken cancel = default)
     {
-        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbConnection connection = await OpenFiguresAsync(cancel);
         await using DbCommand command = Command(connection,
             "SELECT day, SUM(devices) FROM active_days WHERE day >= @from AND day <= @to GROUP BY day ORDER BY day", ("from", fromDay), ("to", toDay));
         var rows = new List<ActiveDay>();
@@ -151,7 +151,7 @@ public abstract partial class SqlReportStore
 
     public async Task<IReadOnlyList<DeviceDay>> DeviceDaysAsync(string deviceId, string fromDay, string toDay, CancellationToken cancel = default)
     {
-        await using DbConnection connection = await OpenAsync(cancel);
+        await using DbConnection connection = await OpenFiguresAsync(cancel);
         await using DbCommand command = Command(connection, DeviceDaysSql, ("device", deviceId), ("from", fromDay), ("to", toDay));
         var rows = new List<DeviceDay>();
         await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
