@@ -120,8 +120,25 @@ public sealed class PlayfieldLayoutTests : PlayingSceneTest
         {
             Assert.True(frame.column.yMax <= frame.panel.yMin + 0.01f, $"The column ({frame.column}) is not below the panel ({frame.panel}).");
         }
-        // Laid out for 720 × 264 canvas units: the same shape on the screen, whatever its scale.
-        Assert.Equal(720f / 264f, frame.panel.width / frame.panel.height, 2);
+        // Its lines never drop below the least readable size, and the card keeps its form's height.
+        Assert.True(frame.panelScale * VipPanelContent.LineSize >= PlayfieldLayout.PanelLeastTextPixels - 0.01f,
+            $"The panel's lines are {frame.panelScale * VipPanelContent.LineSize:F1} px high.");
+        Assert.Equal(VipPanelContent.CardHeight(frame.panelTall) * frame.panelScale, frame.panel.height, 0.5f);
+        if (!frame.panelTall)
+            Assert.True(frame.panel.width / frame.panelScale >= VipPanelContent.LeastWideWidth - 0.01f, $"The wide card is laid out {frame.panel.width / frame.panelScale:F0} units across.");
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, true)]
+    [InlineData(900, 500, true)]
+    [InlineData(1920, 500, false)]
+    public void Beside_the_column_the_panel_takes_the_form_that_shows_it_larger(int width, int height, bool tall)
+    {
+        PlayfieldFrame frame = PlayfieldLayout.Fit(width, height, statusBar: true, panel: true);
+
+        Assert.Equal(tall, frame.panelTall);
+        // Its lines read at least at the size that lets it leave the top to the playfield.
+        Assert.True(frame.panelScale * VipPanelContent.LineSize >= PlayfieldLayout.PanelBesideTextPixels, $"The panel's lines are {frame.panelScale * VipPanelContent.LineSize:F1} px high.");
     }
 
     [Theory]
