@@ -17,7 +17,7 @@ public sealed class ParmsFitter : Component
     public const float MostWidth = 1100f;
 
     /// <summary>Below this width in canvas units a row's three choices stack.</summary>
-    public const float SideBySideWidth = 760f;
+    public const float SideBySideWidth = 660f;
 
     private const float Margin = 16f;
 
