@@ -34,6 +34,12 @@ public static class PlayfieldLayout
     /// <summary>The panel's least scale: its lines at <see cref="PanelLeastTextPixels"/>.</summary>
     public static float panelLeastScale => PanelLeastTextPixels / VipPanelContent.LineSize;
 
+    /// <summary>
+    /// Pixels kept clear between the panel and the column, below the panel across the top or beside it,
+    /// so the HUD's top row (the mute switch) never meets the card's edge however small the column is drawn.
+    /// </summary>
+    public const float PanelGap = 8f;
+
     /// <summary>The narrowest window the game is laid out for, in pixels.</summary>
     public const float NarrowestWindow = 300f;
 
@@ -79,7 +85,7 @@ public static class PlayfieldLayout
 
         // Beside the column: the form that shows larger in the room there.
         Rect beside = FitColumn(free);
-        float room = (width - beside.width) * 0.5f;
+        float room = (width - beside.width) * 0.5f - PanelGap;
         float tallScale = MathF.Min(MathF.Min(room / tall.x, free.height / tall.y), PanelMaxScale);
         float wideScale = MathF.Min(MathF.Min(room / wide.x, free.height / wide.y), PanelMaxScale);
         bool tallBeside = tallScale >= wideScale;
@@ -87,13 +93,13 @@ public static class PlayfieldLayout
         if (besideScale >= MathF.Min(topScale, PanelBesideTextPixels / VipPanelContent.LineSize))
         {
             Vector2 size = (tallBeside ? tall : wide) * besideScale;
-            var right = new Rect(beside.xMax + (room - size.x) * 0.5f, free.yMax - size.y, size.x, size.y);
+            var right = new Rect(beside.xMax + PanelGap + (room - size.x) * 0.5f, free.yMax - size.y, size.x, size.y);
             return new PlayfieldFrame(beside, right, besideScale, tallBeside);
         }
 
         var strip = new Vector2(MathF.Min(width, wide.x * topScale), wide.y * topScale);
         var across = new Rect((width - strip.x) * 0.5f, free.yMax - strip.y, strip.x, strip.y);
-        Rect below = FitColumn(Rect.MinMaxRect(free.xMin, free.yMin, free.xMax, across.yMin));
+        Rect below = FitColumn(Rect.MinMaxRect(free.xMin, free.yMin, free.xMax, MathF.Max(free.yMin, across.yMin - PanelGap)));
         return new PlayfieldFrame(below, across, topScale);
     }
 
