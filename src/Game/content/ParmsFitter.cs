@@ -6,7 +6,9 @@ namespace Match3.Content;
 /// the tighter of the window's width or height), never so small that its lines drop below
 /// <see cref="LeastTextPixels"/>, and keeps its rows in a centred column no wider than
 /// <see cref="MostWidth"/> canvas units. Where the column is too narrow for three choices side by
-/// side, each row of choices stacks them, one under the other. Follows the window every frame.
+/// side, each row of choices stacks them, one under the other. The column's top is a header band
+/// (<see cref="HeaderHeight"/>) above the rows, where the program puts the tester's tool button
+/// (<see cref="ToolButton"/>), so it never covers a row. Follows the window every frame.
 /// </summary>
 public sealed class ParmsFitter : Component
 {
@@ -18,6 +20,15 @@ public sealed class ParmsFitter : Component
 
     /// <summary>Below this width in canvas units a row's three choices stack.</summary>
     public const float SideBySideWidth = 660f;
+
+    /// <summary>The band at the column's top kept for the tool button, above the rows, in canvas units.</summary>
+    public const float HeaderHeight = 60f;
+
+    /// <summary>The tool button's size in canvas units: at the header's top, at the column's right edge.</summary>
+    public static readonly Vector2 ToolButtonSize = new(320f, 48f);
+
+    /// <summary>The size of the tool button's caption in canvas units.</summary>
+    public const int ToolCaptionSize = 24;
 
     private const float Margin = 16f;
 
@@ -35,6 +46,22 @@ public sealed class ParmsFitter : Component
         return MathF.Max(fit, LeastTextPixels / ParmsSceneRows.SmallestFontSize);
     }
 
+    /// <summary>The column's width in canvas units for a window <paramref name="width"/> pixels wide drawn at <paramref name="scale"/>.</summary>
+    public static float ColumnWidth(int width, float scale) => MathF.Min(width / scale - 2f * Margin, MostWidth);
+
+    /// <summary>
+    /// Where the tool button lies in a window <paramref name="width"/> × <paramref name="height"/>, in
+    /// screen pixels from the lower-left corner: in the header band, its right edge on the column's.
+    /// </summary>
+    public static Rect ToolButton(int width, int height)
+    {
+        float scale = Scale(width, height);
+        float right = (width / scale + ColumnWidth(width, scale)) * 0.5f;
+        float top = height / scale - Margin;
+        Vector2 size = ToolButtonSize;
+        return new Rect((right - size.x) * scale, (top - size.y) * scale, size.x * scale, size.y * scale);
+    }
+
     protected override void OnEnable() => Fit();
 
     protected override void Update() => Fit();
@@ -48,12 +75,12 @@ public sealed class ParmsFitter : Component
         float scale = Scale(Screen.width, Screen.height);
         _canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
         _canvas.constantScaleFactor = scale;
-        float width = MathF.Min(Screen.width / scale - 2f * Margin, MostWidth);
+        float width = ColumnWidth(Screen.width, scale);
         _scroll.anchorMin = new Vector2(0.5f, 0f);
         _scroll.anchorMax = new Vector2(0.5f, 1f);
         _scroll.pivot = new Vector2(0.5f, 0.5f);
-        _scroll.anchoredPosition = Vector2.zero;
-        _scroll.sizeDelta = new Vector2(width, -2f * Margin);
+        _scroll.anchoredPosition = new Vector2(0f, -0.5f * HeaderHeight);
+        _scroll.sizeDelta = new Vector2(width, -2f * Margin - HeaderHeight);
 
         _content ??= _scroll.transform.Find("Viewport/" + ParmsSceneScript.ContentName)?.gameObject.GetComponent<RectTransform>();
         if (_content is null)

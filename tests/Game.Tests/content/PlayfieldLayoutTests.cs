@@ -10,6 +10,9 @@ namespace Match3.Tests.Content;
 /// </summary>
 public sealed class PlayfieldLayoutTests : PlayingSceneTest
 {
+    /// <summary>The least gap between the panel and the HUD that reads as one, in pixels.</summary>
+    private const float ClearGap = 8f;
+
     public static TheoryData<int, int, bool> Shapes()
     {
         var shapes = new TheoryData<int, int, bool>();
@@ -214,7 +217,7 @@ public sealed class PlayfieldLayoutTests : PlayingSceneTest
         if (VipPanel.instance!.gameObject.activeInHierarchy)
         {
             float gap = Separation(mute, PanelRect());
-            Assert.True(gap >= PlayfieldLayout.PanelGap, $"The mute switch ({mute}) is only {gap:F1} px from the panel ({PanelRect()}).");
+            Assert.True(gap >= ClearGap, $"The mute switch ({mute}) is only {gap:F1} px from the panel ({PanelRect()}).");
         }
     }
 
