@@ -18,6 +18,10 @@ namespace Match3.Desktop.Drawing;
 /// </summary>
 internal sealed class SpriteDrawer(PictureLibrary pictures)
 {
+    // A picture scaled to cover the window may end a rounding error short of its edge (a playfield
+    // moved off the window's centre puts its edges at fractions): still the whole window.
+    private const float CoverSlack = 0.01f;
+
     private readonly List<SpriteRenderer> _drawList = [];
     private bool _backdropTaken;
     private DrawnSprite _takenBackdrop;
@@ -35,7 +39,7 @@ internal sealed class SpriteDrawer(PictureLibrary pictures)
             return false;
         SpriteRenderer back = _drawList[0];
         if (tint.A != 255 || !pictures.TryGet(back.sprite!, out PictureRegion picture) || !picture.opaque
-            || dest.X > 0f || dest.Y > 0f || dest.X + dest.Width < Screen.width || dest.Y + dest.Height < Screen.height)
+            || dest.X > CoverSlack || dest.Y > CoverSlack || dest.X + dest.Width < Screen.width - CoverSlack || dest.Y + dest.Height < Screen.height - CoverSlack)
             return false;
         _backdropTaken = drawer.TakeBackdrop(picture.texture, Source(picture, back), dest, tint, mayCopy);
         _takenBackdrop = new DrawnSprite(back, back.sprite!.name, dest, tint);

@@ -21,6 +21,7 @@ namespace Match3.Desktop.Drawing;
 /// Pressed buttons darken and switched-off ones fade; switches show a track and a knob; an input's
 /// text is clipped to its field (when it does not fit or while typing) and scrolls to keep the
 /// caret in view. Scroll views and inputs clip what they hold, nested clips to the part they share.
+/// Any other label that does not fit its box is drawn smaller, or cut with an ellipsis (<see cref="TextFitter"/>).
 /// </summary>
 internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
 {
@@ -30,6 +31,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
 
     private readonly List<Canvas> _canvases = [];
     private readonly ClipStack _clips = new();
+    private readonly TextFitter _fit = new(text);
 
     public void Draw(IDrawer drawer, DrawnFrame record)
     {
@@ -133,6 +135,10 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
             if (field is not null)
                 (layout, alignment) = WidgetLooks.FieldText(box, alignment, extent.X, WidgetLooks.CaretWidth(size), field.isFocused);
             clipped = field is { isFocused: true } || extent.X > box.Width || extent.Y > box.Height;
+        }
+        else
+        {
+            characters = _fit.Fit(characters, layout, size, out size);
         }
         if (clipped)
             _clips.Push(box);

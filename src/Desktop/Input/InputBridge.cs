@@ -58,6 +58,7 @@ internal sealed class InputBridge(IPointerSource pointer, bool readDevices = tru
 
     private void PollPointer()
     {
+        pointer.Poll();
         var at = ToScreen(pointer.position);
         InputFeed.SetMousePosition(at);
         for (int button = 0; button < MouseButtons; button++)

@@ -42,7 +42,7 @@ internal sealed class InspectorPainter
     {
         RColor fill = pressed ? new RColor(90, 110, 150, 255) : control.selected ? new RColor(60, 96, 170, 255) : new RColor(52, 60, 80, 255);
         drawer.DrawRoundedBox(Owner(), control.box, 0.3f, 6, fill);
-        float size = control.box.Height < 30 && control.caption.Length > 10 ? 11f : 13f;
+        float size = control.captionSize > 0f ? control.captionSize : control.box.Height < 30 && control.caption.Length > 10 ? 11f : 13f;
         drawer.DrawText(Owner(), control.caption, control.box, TextAnchor.MiddleCenter, size, control.enabled ? White : Grey);
     }
 

@@ -47,8 +47,18 @@ internal sealed class InspectorScreen(InspectorPainter painter)
 
     public bool isOpen => model?.isOpen == true;
 
-    /// <summary>Where the parameter screen's button that opens the inspector sits.</summary>
-    public static Rectangle ParmsButton(int width) => new(width - 150f, 2f, 142f, 24f);
+    /// <summary>
+    /// Where the parameter screen's button that opens the inspector sits (window pixels, y down): in the
+    /// header the screen's column keeps above its rows, scaled with the screen.
+    /// </summary>
+    public static Rectangle ParmsButton(int width, int height)
+    {
+        Platform.Rendering.Rect box = ParmsFitter.ToolButton(width, height);
+        return new Rectangle(box.x, height - box.yMax, box.width, box.height);
+    }
+
+    /// <summary>The size of the parameter screen's button's caption in pixels, scaled as the screen's own texts.</summary>
+    public static float ParmsCaptionSize(int width, int height) => ParmsFitter.ToolCaptionSize * ParmsFitter.Scale(width, height);
 
     /// <summary>The part of the window the overlay covers: all of it but a shown banner's strip.</summary>
     public Rectangle Panel(int width, int height)
@@ -155,7 +165,7 @@ internal sealed class InspectorScreen(InspectorPainter painter)
         _controls.Clear();
         if (overParms)
         {
-            _controls.Add(new InspectorControl("open", ParmsButton(width), ParmsButtonCaption, inspector.Open));
+            _controls.Add(new InspectorControl("open", ParmsButton(width, height), ParmsButtonCaption, inspector.Open, captionSize: ParmsCaptionSize(width, height)));
             return;
         }
         _controls.Add(new InspectorControl("close", new Rectangle(width - 98, 7, 90, 30), "Close", inspector.Close));

@@ -46,7 +46,7 @@ internal sealed unsafe class FontAtlas
         try
         {
             int[] codepoints = [.. GlyphSet.Ascii(), .. GlyphSet.ReadExtra(Path.Combine(folder, GameFont.GlyphListFile))];
-            using var loader = new GlyphLoader(pixelSize, codepoints, Path.Combine(folder, GameFont.LatinFile), Path.Combine(folder, GameFont.ChineseFile));
+            using GlyphLoader loader = LoadGlyphs(folder, pixelSize, codepoints);
             if (loader.glyphs.Count == 0)
                 return new FontAtlas($"No glyph could be loaded from the fonts in {folder}.");
 
@@ -73,6 +73,10 @@ internal sealed unsafe class FontAtlas
             return new FontAtlas($"The game's fonts could not be read: {ex.Message}");
         }
     }
+
+    /// <summary>The glyphs as the atlas takes them: Latin from the bold Latin font, the rest from the Chinese one, thickened to match.</summary>
+    public static GlyphLoader LoadGlyphs(string folder, int pixelSize, IReadOnlyList<int> codepoints) =>
+        new(pixelSize, codepoints, [Path.Combine(folder, GameFont.LatinFile), Path.Combine(folder, GameFont.ChineseFile)], [0f, GameFont.ChineseBoldening]);
 
     /// <summary>
     /// Makes the raylib font, which from then on owns the glyphs (raylib frees them when the font is

@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Match3.Desktop.Text;
 
 /// <summary>
-/// The one font every label is drawn with: printable ASCII from a Latin font and the game's
-/// Chinese characters from a CJK font, packed into a single raylib font atlas. Glyphs are
+/// The one font every label is drawn with: printable ASCII from a bold Latin font and the game's
+/// Chinese characters from a CJK font, thickened to the same weight (<see cref="SyntheticBold"/>),
+/// packed into a single raylib font atlas. Glyphs are
 /// rasterised large and mipmapped so that both small labels and high-DPI screens stay sharp.
 /// </summary>
 internal sealed unsafe class GameFont : IDisposable
@@ -13,6 +14,12 @@ internal sealed unsafe class GameFont : IDisposable
     public const string ChineseFile = "DroidSansFallbackFull.ttf";
     public const string GlyphListFile = "glyphs.txt";
     public const int DefaultPixelSize = 64;
+
+    /// <summary>
+    /// The Chinese font has no bold face: its strokes are thickened by this share of the size on each
+    /// side, which gives its glyphs about the ink of the bold Latin ones beside them.
+    /// </summary>
+    public const float ChineseBoldening = 0.03f;
 
     private readonly Dictionary<int, int> _indexByCodepoint = [];
     private readonly bool _ownsFont;
@@ -65,6 +72,9 @@ internal sealed unsafe class GameFont : IDisposable
 
     /// <summary>The glyph's index in the atlas; the question mark's for a character it lacks.</summary>
     public int IndexOf(int codepoint) => _indexByCodepoint.TryGetValue(codepoint, out int index) ? index : questionMarkIndex;
+
+    /// <summary>Whether the atlas holds the character (else it draws as a question mark).</summary>
+    public bool Has(int codepoint) => _indexByCodepoint.ContainsKey(codepoint);
 
     /// <summary>How far the pen moves after the character, in pixels at <paramref name="size"/>.</summary>
     public float Advance(int codepoint, float size)

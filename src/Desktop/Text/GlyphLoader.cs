@@ -16,6 +16,16 @@ internal sealed unsafe class GlyphLoader : IDisposable
 
     /// <summary>Loads <paramref name="codepoints"/> at <paramref name="pixelSize"/> from the fonts, in order of preference.</summary>
     public GlyphLoader(int pixelSize, IReadOnlyList<int> codepoints, params string[] fontFiles)
+        : this(pixelSize, codepoints, fontFiles, new float[fontFiles.Length])
+    {
+    }
+
+    /// <summary>
+    /// Loads as the other constructor does, and thickens the strokes of each glyph taken from font
+    /// <c>i</c> by <paramref name="boldening"/>[i] of the pixel size on every side (<see cref="SyntheticBold"/>), for a
+    /// font that has no bold face to match the others.
+    /// </summary>
+    public GlyphLoader(int pixelSize, IReadOnlyList<int> codepoints, string[] fontFiles, float[] boldening)
     {
         this.pixelSize = pixelSize;
         var fonts = new List<NativeBuffer>();
@@ -26,10 +36,12 @@ internal sealed unsafe class GlyphLoader : IDisposable
             foreach (int codepoint in codepoints)
             {
                 bool found = false;
-                foreach (NativeBuffer font in fonts)
+                for (int f = 0; f < fonts.Count; f++)
                 {
-                    if (TryLoad(font, codepoint, out GlyphInfo glyph))
+                    if (TryLoad(fonts[f], codepoint, out GlyphInfo glyph))
                     {
+                        if (f < boldening.Length && codepoint != ' ')
+                            SyntheticBold.Embolden(ref glyph, (int)MathF.Round(boldening[f] * pixelSize));
                         _glyphs.Add(glyph);
                         found = true;
                         break;

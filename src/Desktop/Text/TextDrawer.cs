@@ -10,7 +10,7 @@ namespace Match3.Desktop.Text;
 /// <summary>
 /// Lays out and draws label text with the game font: lines split at '\n', each line placed in
 /// the label's rectangle by its alignment. No wrapping: a line longer than the rectangle runs
-/// past it. Works on the characters as they are, so drawing allocates nothing.
+/// past it (labels are fitted beforehand, <see cref="TextFitter"/>). Works on the characters as they are, so drawing allocates nothing.
 /// </summary>
 internal sealed class TextDrawer(GameFont font)
 {
@@ -94,14 +94,16 @@ internal sealed class TextDrawer(GameFont font)
                 1 => box.X + (box.Width - width) * 0.5f,
                 _ => box.X + box.Width - width,
             };
-            pen = new Vector2(x, top + line * lineHeight);
+            // The line starts on a whole pixel and its glyphs follow at their true advances: rounding
+            // each glyph's place instead would open and close the gaps between small glyphs.
+            pen = new Vector2(MathF.Round(x), MathF.Round(top + line * lineHeight));
             for (int i = lineStart; i < lineEnd; i++)
             {
                 int codepoint = NextCodepoint(text, ref i);
                 float advance = font.Advance(codepoint, size);
                 if (codepoint != ' ')
                 {
-                    var at = new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y));
+                    Vector2 at = pen;
                     if (draw)
                         Raylib.DrawTextCodepoint(font.font, codepoint, at, size, color);
                     if (ink.isTracked)

@@ -23,6 +23,9 @@ public sealed class VipPanel : Component
     public const string MonthTotalKey = "MonthTotal";
     public const string FinishTimeKey = "FinishTime";
 
+    /// <summary>What a line shows after its label while its figure is not known yet (the accounting starts after the panel).</summary>
+    public const string Unknown = "-";
+
     /// <summary>Server counts at or below this are taken as none and the local count is shown.</summary>
     private const float ServerCountFloor = 0.1f;
 
@@ -91,7 +94,9 @@ public sealed class VipPanel : Component
         ecpmText = Find<Text>("List/ecpmText") ?? ecpmText;
         ecpmTotalText = Find<Text>("List/ecpmTotalText") ?? ecpmTotalText;
         facade?.netManager?.GetServerData();
-        UpdateEcpmText();
+        // The lines were found only now, after the refresh of the panel's enabling: show the figures at
+        // once rather than when the accounting starts (the store's, or a dash where none is known).
+        UpdateUI();
         // The placement id in use shows from the start, not only once it is changed.
         UpdateAdText();
     }
@@ -101,7 +106,10 @@ public sealed class VipPanel : Component
         // The panel takes its own strip of the window: the playfield moves out of its way in this frame.
         PlayfieldLayout.Refit();
         if (accounting is not AdManager counts)
+        {
+            UpdateUI();
             return;
+        }
         counts.ReLoadAdCount();
         UpdateUI();
         counts.TryLoadAd(SaveTime.LoadTime());
@@ -135,12 +143,15 @@ public sealed class VipPanel : Component
         FollowEcpm();
     }
 
-    /// <summary>Refreshes the count lines, the last report time and the eCPM lines.</summary>
+    /// <summary>
+    /// Refreshes the count lines, the last report time and the eCPM lines. Before the accounting
+    /// starts, a count the server has not given shows as <see cref="Unknown"/>.
+    /// </summary>
     public void UpdateUI()
     {
         AdManager? counts = accounting;
-        int today = counts?.playAdCount ?? 0;
-        int month = counts?.playAdMonthCount ?? 0;
+        string today = counts is null ? Unknown : Invariant(counts.playAdCount);
+        string month = counts is null ? Unknown : Invariant(counts.playAdMonthCount);
         if (adCountText is not null)
             adCountText.text = TodayLabel + CountText(TodayVideoKey, today, ServerFigures.AreOfToday());
         if (adCountMonthText is not null)
@@ -149,8 +160,8 @@ public sealed class VipPanel : Component
         if (finishTimeText is not null)
             finishTimeText.text = FinishLabel + "\n" + finishTime;
 
-        Log.Debug(TodayLabel + FloatText(Prefs.GetFloat(TodayVideoKey)) + "," + Invariant(today));
-        Log.Debug(MonthLabel + FloatText(Prefs.GetFloat(MonthVideoKey)) + "," + Invariant(month));
+        Log.Debug(TodayLabel + FloatText(Prefs.GetFloat(TodayVideoKey)) + "," + today);
+        Log.Debug(MonthLabel + FloatText(Prefs.GetFloat(MonthVideoKey)) + "," + month);
         Log.Debug(FinishLabel + finishTime + "," + LocalClock.now.ToLongDateString());
         UpdateEcpmText();
     }
@@ -170,8 +181,9 @@ public sealed class VipPanel : Component
         double lastEcpm = counts?.lastEcpm ?? 0d;
         double monthEcpm = counts?.monthEcpm ?? 0d;
         string lastKey = counts?.lastEcpmKey ?? "lastEcpmKey";
-        string last = Prefs.HasKey(lastKey) ? Prefs.GetString(lastKey) : EcpmText.Format(lastEcpm);
-        string total = Prefs.HasKey(MonthTotalKey) && ServerFigures.AreOfThisMonth() ? Prefs.GetFloat(MonthTotalKey).ToString("F2", CultureInfo.InvariantCulture) : EcpmText.Format(monthEcpm);
+        string last = Prefs.HasKey(lastKey) ? Prefs.GetString(lastKey) : counts is null ? Unknown : EcpmText.Format(lastEcpm);
+        string total = Prefs.HasKey(MonthTotalKey) && ServerFigures.AreOfThisMonth() ? Prefs.GetFloat(MonthTotalKey).ToString("F2", CultureInfo.InvariantCulture)
+            : counts is null ? Unknown : EcpmText.Format(monthEcpm);
         if (ecpmText is not null)
             ecpmText.text = EcpmLabel + last;
         if (ecpmTotalText is not null)
@@ -262,8 +274,8 @@ public sealed class VipPanel : Component
     }
 
     /// <summary>The server's count under <paramref name="key"/> once it reported more than none for the day or month shown, else the local count.</summary>
-    private static string CountText(string key, int local, bool serverFigureIsCurrent) =>
-        serverFigureIsCurrent && Prefs.HasKey(key) && Prefs.GetFloat(key) > ServerCountFloor ? FloatText(Prefs.GetFloat(key)) : Invariant(local);
+    private static string CountText(string key, string local, bool serverFigureIsCurrent) =>
+        serverFigureIsCurrent && Prefs.HasKey(key) && Prefs.GetFloat(key) > ServerCountFloor ? FloatText(Prefs.GetFloat(key)) : local;
 
     private static string FloatText(float value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -3,14 +3,16 @@ namespace Match3.Content;
 
 /// <summary>
 /// Keeps the game's canvas on the playfield's column: scales it so that the column's width in canvas
-/// units spans the column's pixels, and moves every pinned rectangle (<see cref="ColumnPin"/>) with the
-/// column. Refits when it is switched on and in every frame, so a resized window, the status bar, the
+/// units spans the column's pixels, moves every pinned rectangle (<see cref="ColumnPin"/>) with the
+/// column and keeps its captioned switches readable at that scale (<see cref="ReadableSwitch"/>).
+/// Refits when it is switched on and in every frame, so a resized window, the status bar, the
 /// statistics panel or a banner coming or going moves the column within a frame.
 /// </summary>
 public sealed class ColumnFitter : Component
 {
     private Canvas? _canvas;
     private ColumnPin[] _pins = [];
+    private ReadableSwitch[] _switches = [];
 
     protected override void OnEnable() => Fit();
 
@@ -23,6 +25,8 @@ public sealed class ColumnFitter : Component
             return;
         if (_pins.Length == 0)
             _pins = GetComponentsInChildren<ColumnPin>(includeInactive: true);
+        if (_switches.Length == 0)
+            _switches = GetComponentsInChildren<ReadableSwitch>(includeInactive: true);
         PlayfieldFrame frame = PlayfieldLayout.current;
         float scale = frame.canvasScale;
         _canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
@@ -31,5 +35,8 @@ public sealed class ColumnFitter : Component
         foreach (ColumnPin pin in _pins)
             if (pin.IsAlive() && pin.GetComponent<RectTransform>() is RectTransform rect)
                 rect.anchoredPosition = corner + pin.columnPoint;
+        foreach (ReadableSwitch readable in _switches)
+            if (readable.IsAlive())
+                readable.Fit(scale);
     }
 }

@@ -5,7 +5,8 @@ namespace Match3.Content;
 /// <summary>
 /// The tester's ad parameter scene: a backdrop, an event system, and on a canvas a scroll view
 /// whose content "Content" holds the rows that <see cref="ParmsSceneScript"/> builds from the row
-/// templates of <see cref="ParmsSceneRows"/>. The wheel and a drag scroll it.
+/// templates of <see cref="ParmsSceneRows"/>. The wheel and a drag scroll it; <see cref="ParmsFitter"/>
+/// scales it with the window.
 /// </summary>
 public static class ParmsScene
 {
@@ -25,6 +26,8 @@ public static class ParmsScene
         Canvas canvas = Canvas(CanvasName, PlayingScene.ReferenceResolution);
         ScrollRect scroll = ScrollView(canvas.transform, ScrollViewName, Fill(Margin, Margin, Margin, Margin), ParmsSceneScript.ContentName, ParmsSceneRows.backdrop, out _);
         scroll.scrollSensitivity = ParmsSceneRows.RowHeight;
+
+        canvas.gameObject.AddComponent<ParmsFitter>();
 
         ParmsSceneScript script = canvas.gameObject.AddComponent<ParmsSceneScript>();
         script.item = ParmsSceneRows.item;

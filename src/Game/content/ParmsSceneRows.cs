@@ -12,6 +12,12 @@ public static class ParmsSceneRows
     public const float RowHeight = 96f;
     private const int FontSize = 26;
     private const int ChoiceFontSize = 22;
+
+    /// <summary>The smallest text of the screen, in canvas units.</summary>
+    public const int SmallestFontSize = ChoiceFontSize;
+
+    private static readonly Vector2 _choiceTrack = new(54f, 30f);
+    private static readonly Vector2 _stackedChoiceTrack = new(44f, 24f);
     private const float Inset = 16f;
     private const float RowGap = 3f;
 
@@ -59,12 +65,35 @@ public static class ParmsSceneRows
         ToggleGroup group = root.AddComponent<ToggleGroup>();
         for (int k = 1; k <= 3; k++)
         {
-            float from = (k - 1) / 3f, to = k / 3f;
-            Toggle toggle = Switch(root.transform, "Toggle_" + k, Band(from, to, inset: k == 1 ? Inset : 4f), new Vector2(54f, 30f));
+            Toggle toggle = Switch(root.transform, "Toggle_" + k, Band(0f, 1f), _choiceTrack);
             toggle.group = group;
-            PlainLabel(toggle.transform, "Label", string.Empty, ChoiceFontSize, Fill(left: 62f), TextAnchor.MiddleLeft, _ink);
+            PlainLabel(toggle.transform, "Label", string.Empty, ChoiceFontSize, Fill(left: _choiceTrack.x + 8f), TextAnchor.MiddleLeft, _ink);
         }
+        LayChoices(root.transform, stacked: false);
     });
+
+    /// <summary>
+    /// Lays a row's three choices side by side (a third of the row each) or <paramref name="stacked"/>,
+    /// one under the other across the whole row, with a smaller track, for a narrow screen.
+    /// </summary>
+    public static void LayChoices(Transform row, bool stacked)
+    {
+        for (int k = 1; k <= 3; k++)
+        {
+            if (row.Find("Toggle_" + k)?.gameObject.GetComponent<RectTransform>() is not RectTransform choice)
+                continue;
+            Layout place = stacked
+                ? new Layout(new Vector2(0f, (3 - k) / 3f), new Vector2(1f, (4 - k) / 3f), new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero,
+                    new Margins(Inset, k == 3 ? RowGap : 0f, Inset, 0f))
+                : Band((k - 1) / 3f, k / 3f, inset: k == 1 ? Inset : 4f);
+            place.ApplyTo(choice);
+            Vector2 track = stacked ? _stackedChoiceTrack : _choiceTrack;
+            if (row.Find("Toggle_" + k + "/Switch")?.gameObject.GetComponent<RectTransform>() is RectTransform trackRect)
+                trackRect.sizeDelta = track;
+            if (row.Find("Toggle_" + k + "/Label")?.gameObject.GetComponent<RectTransform>() is RectTransform label)
+                Fill(left: track.x + 8f).ApplyTo(label);
+        }
+    }
 
     // A white band one row high, a little gap below it, that catches drags for the scroll view.
     private static void Row(GameObject root)

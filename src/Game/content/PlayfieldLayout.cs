@@ -16,17 +16,29 @@ public static class PlayfieldLayout
     /// <summary>The column in canvas units: the canvas's reference resolution.</summary>
     public static readonly Vector2 ColumnSize = PlayingScene.ReferenceResolution;
 
-    /// <summary>The most of the free height the panel may take when it lies across the top.</summary>
+    /// <summary>The share of the free height the panel takes when it lies across the top, where that shows its lines large enough.</summary>
     public const float PanelTopShare = 0.3f;
+
+    /// <summary>The most of the free height the panel may take across the top to keep its lines readable.</summary>
+    public const float PanelMostTopShare = 0.4f;
 
     /// <summary>The panel grows with the window up to this many pixels per canvas unit, no further.</summary>
     public const float PanelMaxScale = 1.25f;
 
+    /// <summary>The least height of the panel's lines in pixels, in any window the game supports.</summary>
+    public const float PanelLeastTextPixels = 12.5f;
+
+    /// <summary>The height of the panel's lines in pixels above which it may lie beside the playfield rather than take the top.</summary>
+    public const float PanelBesideTextPixels = 16f;
+
+    /// <summary>The panel's least scale: its lines at <see cref="PanelLeastTextPixels"/>.</summary>
+    public static float panelLeastScale => PanelLeastTextPixels / VipPanelContent.LineSize;
+
     /// <summary>
-    /// The panel's least scale: the one it has across the narrowest window the game supports (300 pixels),
-    /// where its lines are still whole and apart. Beside the column it is never drawn smaller.
+    /// Pixels kept clear between the panel and the column, below the panel across the top or beside it,
+    /// so the HUD's top row (the mute switch) never meets the card's edge however small the column is drawn.
     /// </summary>
-    public static float panelLeastScale => NarrowestWindow / VipPanelContent.CardSize.x;
+    public const float PanelGap = 8f;
 
     /// <summary>The narrowest window the game is laid out for, in pixels.</summary>
     public const float NarrowestWindow = 300f;
@@ -60,22 +72,34 @@ public static class PlayfieldLayout
         if (!panel)
             return new PlayfieldFrame(FitColumn(free), default, 0f);
 
-        Vector2 card = VipPanelContent.CardSize;
-        float topScale = MathF.Min(MathF.Min(width / card.x, free.height * PanelTopShare / card.y), PanelMaxScale);
+        Vector2 wide = VipPanelContent.CardSize;
+        Vector2 tall = VipPanelContent.TallCardSize;
+        float least = panelLeastScale;
 
+        // Across the top: the wide card across the window, within its share of the height; in a narrow
+        // window narrower than its natural width (and more of the height) rather than with smaller text.
+        float topScale = MathF.Min(MathF.Min(free.height * PanelTopShare / wide.y, PanelMaxScale), MathF.Max(width / wide.x, least));
+        if (topScale < least)
+            topScale = MathF.Min(least, free.height * PanelMostTopShare / wide.y);
+        topScale = MathF.Min(topScale, width / VipPanelContent.LeastWideWidth);
+
+        // Beside the column: the form that shows larger in the room there.
         Rect beside = FitColumn(free);
-        float room = (width - beside.width) * 0.5f;
-        float besideScale = MathF.Min(MathF.Min(room / card.x, free.height / card.y), PanelMaxScale);
-        if (besideScale >= MathF.Min(topScale, panelLeastScale))
+        float room = (width - beside.width) * 0.5f - PanelGap;
+        float tallScale = MathF.Min(MathF.Min(room / tall.x, free.height / tall.y), PanelMaxScale);
+        float wideScale = MathF.Min(MathF.Min(room / wide.x, free.height / wide.y), PanelMaxScale);
+        bool tallBeside = tallScale >= wideScale;
+        float besideScale = MathF.Max(tallScale, wideScale);
+        if (besideScale >= MathF.Min(topScale, PanelBesideTextPixels / VipPanelContent.LineSize))
         {
-            Vector2 size = card * besideScale;
-            var right = new Rect(beside.xMax + (room - size.x) * 0.5f, free.yMax - size.y, size.x, size.y);
-            return new PlayfieldFrame(beside, right, besideScale);
+            Vector2 size = (tallBeside ? tall : wide) * besideScale;
+            var right = new Rect(beside.xMax + PanelGap + (room - size.x) * 0.5f, free.yMax - size.y, size.x, size.y);
+            return new PlayfieldFrame(beside, right, besideScale, tallBeside);
         }
 
-        Vector2 strip = card * topScale;
+        var strip = new Vector2(MathF.Min(width, wide.x * topScale), wide.y * topScale);
         var across = new Rect((width - strip.x) * 0.5f, free.yMax - strip.y, strip.x, strip.y);
-        Rect below = FitColumn(Rect.MinMaxRect(free.xMin, free.yMin, free.xMax, across.yMin));
+        Rect below = FitColumn(Rect.MinMaxRect(free.xMin, free.yMin, free.xMax, MathF.Max(free.yMin, across.yMin - PanelGap)));
         return new PlayfieldFrame(below, across, topScale);
     }
 

@@ -86,7 +86,8 @@ public static class PlayingSceneUi
     }
 
     // Over both screens, so that sound can be switched off on the title as well as in a game; in the
-    // top right corner of the playfield's column, above the HUD's rows.
+    // top right corner of the playfield's column, above the HUD's rows; in a small column it grows
+    // toward the centre to keep its caption readable.
     private static Toggle BuildMuteToggle(Transform canvas)
     {
         var size = new Vector2(170f, 60f);
@@ -94,6 +95,9 @@ public static class PlayingSceneUi
         PlayfieldLayout.PinToColumn(toggle.GetComponent<RectTransform>()!, Vector2.one, PlayfieldLayout.ColumnSize - new Vector2(20f, 20f), size);
         Text caption = Label(toggle.transform, "Label", MuteCaption, 28, Fill(left: 84f), TextAnchor.MiddleLeft, pulses: false);
         caption.raycastTarget = false;
+        ReadableSwitch readable = toggle.gameObject.AddComponent<ReadableSwitch>();
+        readable.caption = caption;
+        readable.track = toggle.transform.Find("Switch")?.gameObject.GetComponent<RectTransform>();
         toggle.onValueChanged.AddPersistentListener(static muted => SoundController.Mute(muted));
         return toggle;
     }

@@ -58,6 +58,8 @@ public sealed class ContrastTests(WindowFixture fixture) : WindowTest(fixture)
                 continue;
             if (label.label.gameObject.name == "Placeholder" || (skip?.Invoke(label) ?? false))
                 continue;
+            if (CutByItsScrollView(label, shot.height))
+                continue;
             var box = new Rectangle(MathF.Max(0f, label.rect.X), MathF.Max(0f, label.rect.Y), MathF.Min(label.rect.Width, shot.width - label.rect.X), MathF.Min(label.rect.Height, shot.height - label.rect.Y));
             if (box.Width < 4f || box.Height < 4f)
                 continue;
@@ -69,6 +71,19 @@ public sealed class ContrastTests(WindowFixture fixture) : WindowTest(fixture)
         }
         Assert.True(measured > 2, $"Too few texts measured on {where}.");
         Assert.True(failures.Count == 0, $"Texts on {where} below {Required}:1: {string.Join(", ", failures)}");
+    }
+
+    /// <summary>
+    /// Whether a scroll view's edge cuts the label: what shows of it may be only its row's edge, and it
+    /// is measured once scrolled into view.
+    /// </summary>
+    private static bool CutByItsScrollView(DrawnLabel label, int height)
+    {
+        if (label.label.GetComponentInParent<Platform.UI.ScrollRect>() is not Platform.UI.ScrollRect scroll)
+            return false;
+        Platform.Rendering.Rect view = scroll.viewport.screenRect;
+        float top = height - view.yMax, bottom = height - view.yMin;
+        return label.rect.Y < top - 0.5f || label.rect.Y + label.rect.Height > bottom + 0.5f;
     }
 
     [SkippableFact]

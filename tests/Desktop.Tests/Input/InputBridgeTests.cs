@@ -1,3 +1,4 @@
+using Match3.Board;
 using Match3.Content;
 using Match3.Desktop.Input;
 using Match3.Desktop.Tests.Support;
@@ -28,6 +29,13 @@ public sealed class InputBridgeTests : PlayingSceneTest
             _bridge.Poll();
             Engine.Step(Frame);
         }
+    }
+
+    /// <summary>Where a gem lies on the window, in window pixels from the top left.</summary>
+    private static NVector2 WindowPointOf(BaseGem gem)
+    {
+        Vector3 screen = Camera.main!.WorldToScreenPoint(gem.transform.position);
+        return new NVector2(screen.x, Screen.height - screen.y);
     }
 
     /// <summary>Where a control lies on the window, in window pixels from the top left.</summary>
@@ -63,6 +71,25 @@ public sealed class InputBridgeTests : PlayingSceneTest
 
         Assert.True(mute.isOn);
         Assert.True(SoundController.soundMuted);
+    }
+
+    [Fact]
+    public void Clicks_shorter_than_a_frame_pick_a_gem_and_swap_it_with_the_neighbour_clicked_next()
+    {
+        LoadPlayingScene();
+        StartGameUntilPlaying();
+        StepUntilBoardIdle();
+        Assert.True(Engine.StepUntil(() => HintController.hasHints, 5f), "the board offers no move");
+        HintInfo move = HintController.instance!.hints[0];
+
+        _pointer.Tap(WindowPointOf(move.gem));
+        Frames(3);
+        Assert.Same(move.gem, GemPicker.instance!.selected);
+
+        _pointer.Tap(WindowPointOf(move.swaps[0]));
+        Frames(3);
+        Assert.Null(GemPicker.instance.selected);
+        Assert.True(Engine.StepUntil(() => GameController.score > 0, 5f), "the second click did not swap the picked gem with its neighbour");
     }
 
     [Fact]

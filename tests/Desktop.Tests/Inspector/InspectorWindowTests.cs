@@ -126,7 +126,7 @@ public sealed class InspectorWindowTests(WindowFixture fixture) : WindowTest(fix
         SceneManager.LoadScene(ParmsScene.Name);
         Frames(5);
         Picture parms = Capture("inspector-parms-button.png");
-        Rectangle button = InspectorScreen.ParmsButton(parms.width);
+        Rectangle button = InspectorScreen.ParmsButton(parms.width, parms.height);
         ClickAt(new NVector2(button.X + button.Width / 2, button.Y + button.Height / 2));
         Assert.True(model.isOpen, "the button did not open the inspector");
         Frames(2);

@@ -41,8 +41,9 @@ internal static class GlyphLooks
             for (int b = a + 1; b < looks.Count; b++)
             {
                 float difference = Picture.MeanDifference(looks[a].thumbnail, looks[b].thumbnail);
+                // Glyphs lie at their true advances, so two copies of one character may fall on different sub-pixel places.
                 if (looks[a].character == looks[b].character)
-                    Assert.True(difference < 0.03f, $"'{looks[a].character}' looks different in two places ({difference:F3}).");
+                    Assert.True(difference < 0.05f, $"'{looks[a].character}' looks different in two places ({difference:F3}).");
                 else
                     Assert.True(difference > 0.03f, $"'{looks[a].character}' and '{looks[b].character}' look alike ({difference:F3}): a stand-in glyph?");
             }

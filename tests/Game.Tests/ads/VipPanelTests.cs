@@ -60,6 +60,40 @@ public sealed class VipPanelTests : AdTest
     }
 
     [Fact]
+    public void From_its_first_frame_the_panel_shows_the_stored_figures_not_only_once_the_accounting_has_started()
+    {
+        Prefs.SetInt("PlayAdCount20240305", 4);
+        Prefs.SetInt("PlayAdCount202403", 9);
+        Prefs.SetString("lastEcpmKey", "7.25");
+        Prefs.SetString("FinishTime", "2024-03-05 09:58:00");
+        string[] lines = ["List/adCountText", "List/adCountMonthText", "List/ecpmText", "List/ecpmTotalText", "List/finishTimeText"];
+        string[] stored = ["今日视频：4", "本月视频：9", "当前单价：7.25", "本月总价：0.00", "完成时间：\n2024-03-05 09:58:00"];
+
+        LoadAdScene();
+        panel.gameObject.SetActive(true);
+        Engine.Step(Frame);
+        Assert.Equal(stored, lines.Select(Line));
+
+        Engine.StepSeconds(SimpleSdkManager.InitAdDelay + 0.5f);
+        Assert.Equal(stored, lines.Select(Line));
+    }
+
+    [Fact]
+    public void Without_an_accounting_the_lines_show_the_servers_figures_or_a_dash_after_their_labels()
+    {
+        Prefs.SetString("lastEcpmKey", "7.25");
+        LoadAdScene();
+        EngineObject.Destroy(AdManager.instance!);
+        Engine.Step(Frame);
+
+        panel.gameObject.SetActive(true);
+        Engine.Step(Frame);
+
+        Assert.Equal(["今日视频：-", "本月视频：-", "当前单价：7.25", "本月总价：-", "完成时间：\n"],
+            new[] { "List/adCountText", "List/adCountMonthText", "List/ecpmText", "List/ecpmTotalText", "List/finishTimeText" }.Select(Line));
+    }
+
+    [Fact]
     public void The_servers_month_total_shows_with_two_decimals_whatever_the_local_total()
     {
         Prefs.SetString("MonthEcpmKey202403", "99.99");

@@ -10,6 +10,9 @@ namespace Match3.Tests.Content;
 /// </summary>
 public sealed class PlayfieldLayoutTests : PlayingSceneTest
 {
+    /// <summary>The least gap between the panel and the HUD that reads as one, in pixels.</summary>
+    private const float ClearGap = 8f;
+
     public static TheoryData<int, int, bool> Shapes()
     {
         var shapes = new TheoryData<int, int, bool>();
@@ -56,6 +59,7 @@ public sealed class PlayfieldLayoutTests : PlayingSceneTest
             ("the mute switch", ScreenRect(PlayingSceneUi.MuteToggleName)),
         };
         AssertOnScreenAndApart(playing, width, height);
+        AssertMuteSwitchReadableAndClearOfThePanel(width, height);
 
         Rect board = playing[chrome.Count].rect;
         if (!panel)
@@ -113,15 +117,32 @@ public sealed class PlayfieldLayoutTests : PlayingSceneTest
         Assert.True(frame.panel.xMin >= -0.01f && frame.panel.xMax <= width + 0.01f, "The panel runs off the window's side.");
         if (beside)
         {
-            Assert.True(frame.panel.xMin >= frame.column.xMax - 0.01f, $"The panel ({frame.panel}) is not beside the column ({frame.column}).");
+            Assert.True(frame.panel.xMin >= frame.column.xMax + PlayfieldLayout.PanelGap - 0.01f, $"The panel ({frame.panel}) is not beside the column ({frame.column}) with a gap.");
             Assert.Equal(Math.Min(width, (height - statusBar) * 9f / 16f), frame.column.width, 0.5f);
         }
         else
         {
-            Assert.True(frame.column.yMax <= frame.panel.yMin + 0.01f, $"The column ({frame.column}) is not below the panel ({frame.panel}).");
+            Assert.True(frame.column.yMax <= frame.panel.yMin - PlayfieldLayout.PanelGap + 0.01f, $"The column ({frame.column}) is not below the panel ({frame.panel}) with a gap.");
         }
-        // Laid out for 720 × 264 canvas units: the same shape on the screen, whatever its scale.
-        Assert.Equal(720f / 264f, frame.panel.width / frame.panel.height, 2);
+        // Its lines never drop below the least readable size, and the card keeps its form's height.
+        Assert.True(frame.panelScale * VipPanelContent.LineSize >= PlayfieldLayout.PanelLeastTextPixels - 0.01f,
+            $"The panel's lines are {frame.panelScale * VipPanelContent.LineSize:F1} px high.");
+        Assert.Equal(VipPanelContent.CardHeight(frame.panelTall) * frame.panelScale, frame.panel.height, 0.5f);
+        if (!frame.panelTall)
+            Assert.True(frame.panel.width / frame.panelScale >= VipPanelContent.LeastWideWidth - 0.01f, $"The wide card is laid out {frame.panel.width / frame.panelScale:F0} units across.");
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, true)]
+    [InlineData(900, 500, true)]
+    [InlineData(1920, 500, false)]
+    public void Beside_the_column_the_panel_takes_the_form_that_shows_it_larger(int width, int height, bool tall)
+    {
+        PlayfieldFrame frame = PlayfieldLayout.Fit(width, height, statusBar: true, panel: true);
+
+        Assert.Equal(tall, frame.panelTall);
+        // Its lines read at least at the size that lets it leave the top to the playfield.
+        Assert.True(frame.panelScale * VipPanelContent.LineSize >= PlayfieldLayout.PanelBesideTextPixels, $"The panel's lines are {frame.panelScale * VipPanelContent.LineSize:F1} px high.");
     }
 
     [Theory]
@@ -181,6 +202,28 @@ public sealed class PlayfieldLayoutTests : PlayingSceneTest
         Vector3 a = camera.WorldToScreenPoint(min), b = camera.WorldToScreenPoint(max);
         return Rect.MinMaxRect(a.x, a.y, b.x, b.y);
     }
+
+    /// <summary>
+    /// The mute switch's caption at a readable size however small the column is drawn, the switch inside
+    /// the column, and a clear gap between it and the panel.
+    /// </summary>
+    private static void AssertMuteSwitchReadableAndClearOfThePanel(int width, int height)
+    {
+        Text caption = Control(PlayingSceneUi.MuteToggleName + "/Label").GetComponent<Text>()!;
+        float pixels = caption.fontSize * PlayfieldLayout.current.canvasScale;
+        Assert.True(pixels >= ReadableSwitch.LeastTextPixels - 0.01f, $"The mute caption is {pixels:F1} px high in the {width} x {height} window.");
+        Rect mute = ScreenRect(PlayingSceneUi.MuteToggleName), column = PlayfieldLayout.current.column;
+        Assert.True(mute.xMin >= column.xMin - 0.01f && mute.yMax <= column.yMax + 0.01f, $"The mute switch ({mute}) leaves the column ({column}).");
+        if (VipPanel.instance!.gameObject.activeInHierarchy)
+        {
+            float gap = Separation(mute, PanelRect());
+            Assert.True(gap >= ClearGap, $"The mute switch ({mute}) is only {gap:F1} px from the panel ({PanelRect()}).");
+        }
+    }
+
+    /// <summary>How far apart two rectangles lie along the axis that parts them most; below zero when they overlap.</summary>
+    private static float Separation(Rect a, Rect b) =>
+        MathF.Max(MathF.Max(a.xMin - b.xMax, b.xMin - a.xMax), MathF.Max(a.yMin - b.yMax, b.yMin - a.yMax));
 
     private static void AssertOnScreenAndApart(List<(string what, Rect rect)> parts, int width, int height)
     {

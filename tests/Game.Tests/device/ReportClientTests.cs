@@ -177,7 +177,8 @@ public class ReportClientTests : DeviceTest
         client.GetServerData();
         StepUntil(() => Count(Success) == 1, "the statistics arrive");
 
-        Assert.Equal("今日视频：2 本月视频：0 total 0.00", panel.shown);
+        // No accounting runs here: the month the server left out has no local count to fall back on yet.
+        Assert.Equal("今日视频：2 本月视频：" + VipPanel.Unknown + " total 0.00", panel.shown);
         Assert.Equal("", Prefs.GetString("PhoneType", "missing"));
     }
 
