@@ -93,7 +93,7 @@ public static class PlayingSceneUi
         var size = new Vector2(170f, 60f);
         Toggle toggle = Switch(canvas, MuteToggleName, new Layout(Vector2.zero, Vector2.zero, Vector2.one, Vector2.zero, size), new Vector2(72f, 40f));
         PlayfieldLayout.PinToColumn(toggle.GetComponent<RectTransform>()!, Vector2.one, PlayfieldLayout.ColumnSize - new Vector2(20f, 20f), size);
-        Text caption = Label(toggle.transform, "Label", MuteCaption, 28, Fill(left: 84f), TextAnchor.MiddleLeft, pulses: false);
+        Text caption = Label(toggle.transform, "Label", MuteCaption, 28, Fill(left: 84f), TextAnchor.MiddleLeft, pulses: false, readable: false);
         caption.raycastTarget = false;
         ReadableSwitch readable = toggle.gameObject.AddComponent<ReadableSwitch>();
         readable.caption = caption;
@@ -130,9 +130,11 @@ public static class PlayingSceneUi
         return button;
     }
 
-    private static Text Label(Transform parent, string name, string text, int fontSize, Layout layout, TextAnchor alignment = TextAnchor.MiddleCenter, bool pulses = true)
+    private static Text Label(Transform parent, string name, string text, int fontSize, Layout layout, TextAnchor alignment = TextAnchor.MiddleCenter, bool pulses = true, bool readable = true)
     {
         Text label = PlainLabel(parent, name, text, fontSize, layout, alignment, _ink);
+        if (readable)
+            label.gameObject.AddComponent<ReadableLabel>();
         if (pulses)
             Pulsing(label.gameObject);
         return label;

@@ -43,6 +43,7 @@ public sealed class PlayfieldLayoutTests : PlayingSceneTest
             ("the mute switch", ScreenRect(PlayingSceneUi.MuteToggleName)),
         };
         AssertOnScreenAndApart(title, width, height);
+        AssertTextsReadable("MainScreen", width, height);
 
         StartGameUntilPlaying();
         float half = BoardController.width * 0.5f;
@@ -60,6 +61,7 @@ public sealed class PlayfieldLayoutTests : PlayingSceneTest
         };
         AssertOnScreenAndApart(playing, width, height);
         AssertMuteSwitchReadableAndClearOfThePanel(width, height);
+        AssertTextsReadable("GameScreen", width, height);
 
         Rect board = playing[chrome.Count].rect;
         if (!panel)
@@ -218,6 +220,18 @@ public sealed class PlayfieldLayoutTests : PlayingSceneTest
         {
             float gap = Separation(mute, PanelRect());
             Assert.True(gap >= ClearGap, $"The mute switch ({mute}) is only {gap:F1} px from the panel ({PanelRect()}).");
+        }
+    }
+
+    /// <summary>The rows of a screen and its buttons' captions drawn at a readable size however small the column.</summary>
+    private static void AssertTextsReadable(string screen, int width, int height)
+    {
+        foreach (Text text in Control(screen).GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            if (text.GetComponent<ReadableLabel>() is null && text.name != "Label")
+                continue;
+            float pixels = text.fontSize * PlayfieldLayout.current.canvasScale;
+            Assert.True(pixels >= ReadableSwitch.LeastTextPixels - 0.01f, $"{text.name} is drawn {pixels:F1} px high in the {width} x {height} window.");
         }
     }
 
