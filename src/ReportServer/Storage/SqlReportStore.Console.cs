@@ -42,7 +42,7 @@ public abstract partial class SqlReportStore
         return rows;
     }
 
-    public async Task<IReadOnlyList<ValueFigures>?> BreakdownAsync(ConsoleDimension dimension, long fromHour, long toHour, ConsoleFilter? filter, int limit, CancellationToken cancel = default)
+    public virtual async Task<IReadOnlyList<ValueFigures>?> BreakdownAsync(ConsoleDimension dimension, long fromHour, long toHour, ConsoleFilter? filter, int limit, CancellationToken cancel = default)
     {
         bool byNetwork = dimension.code == ConsoleDimension.NetworkCode;
         string sql;

@@ -30,11 +30,13 @@ public sealed class SqliteReportStore : SqlReportStore
     private const int PendingKeys = 50_000;
     private BatchFigures _pending = new();
     private long _pendingSince = Environment.TickCount64;
+    private readonly SqliteFigureBound _bound;
 
     public SqliteReportStore(string dataFolder, StoreLimits? limits = null) : base(limits)
     {
         Directory.CreateDirectory(dataFolder);
         path = Path.Combine(dataFolder, "reports.db");
+        _bound = new SqliteFigureBound(this.limits.figureValuesPerHour);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true, DefaultTimeout = 30 }.ToString();
     }
 
@@ -73,6 +75,13 @@ public sealed class SqliteReportStore : SqlReportStore
             SqliteOperatorDays.Create + "; " + SqliteOperatorDays.Backfill + "; " +
             SqliteConsoleFigures.Create + "; " + SqliteConsoleFigures.CreateMark,
             cancel);
+        bool hasDays;
+        await using (SqliteCommand probe = connection.CreateCommand())
+        {
+            probe.Transaction = transaction;
+            probe.CommandText = SqliteConsoleFigures.HasDays;
+            hasDays = Convert.ToInt64(await probe.ExecuteScalarAsync(cancel)) > 0;
+        }
         await using (SqliteCommand probe = connection.CreateCommand())
         {
             probe.Transaction = transaction;
@@ -90,13 +99,69 @@ public sealed class SqliteReportStore : SqlReportStore
             probe.CommandText = SqliteConsoleFigures.HasMark;
             marked = Convert.ToInt64(await probe.ExecuteScalarAsync(cancel)) > 0;
         }
-        // A file with a mark lacks at most the figures of its last reports; one without has them
-        // all (from a server that wrote them with each batch) or none (from before they were kept).
+        // A file with a mark lacks at most the figures of its last reports (added below); one
+        // without has them all (from a server that wrote them with each batch) or none (from
+        // before they were kept). The day figures of a file from before them fold its hours.
         await Execute(connection, transaction,
-            (marked ? SqliteConsoleFigures.Recover : SqliteConsoleFigures.Backfill + "; " + SqliteConsoleFigures.MarkLatest) + "; " +
+            (marked ? string.Empty : SqliteConsoleFigures.Backfill + "; " + SqliteConsoleFigures.MarkLatest + "; ") +
+            (hasDays ? string.Empty : SqliteConsoleFigures.CreateDays + "; " + SqliteConsoleFigures.FoldDays + "; ") +
             "DROP INDEX IF EXISTS reports_device_day; DROP INDEX IF EXISTS reports_received",
             cancel);
         await transaction.CommitAsync(cancel);
+        if (marked)
+            await RecoverFiguresAsync(cancel);
+    }
+
+    /// <summary>
+    /// Adds the figures of the reports stored after the mark (the server stopped before it wrote
+    /// them) the way the writer adds a batch's, within their hours' bounds, and moves the mark in
+    /// the same transaction: a stop meanwhile leaves them to the next start, never counted twice.
+    /// </summary>
+    private async Task RecoverFiguresAsync(CancellationToken cancel)
+    {
+        await _writeLock.WaitAsync(cancel);
+        try
+        {
+            _writer ??= await OpenWriterAsync(cancel);
+            using SqliteTransaction transaction = _writer.connection.BeginTransaction();
+            var reports = new List<StoredReport>();
+            await using (SqliteCommand command = _writer.connection.CreateCommand())
+            {
+                command.Transaction = transaction;
+                command.CommandText = SqliteConsoleFigures.PastMark($"{AllColumns}, {KeyColumn}");
+                await using SqliteDataReader reader = await command.ExecuteReaderAsync(cancel);
+                while (await reader.ReadAsync(cancel))
+                {
+                    StoredReport report = ReadReport(reader);
+                    reports.Add(report with { clockSkewed = Math.Abs(report.offsetMinutes) > limits.maxClockSkewMinutes });
+                    if (reports.Count == 10_000)
+                        AddPending(reports);
+                }
+            }
+            AddPending(reports);
+            _writer.CountConsole(_pending);
+            transaction.Commit();
+            StartPending();
+        }
+        catch
+        {
+            _writer?.Dispose();
+            _writer = null;
+            _pending = new BatchFigures();
+            _bound.Written();
+            throw;
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+    }
+
+    private void AddPending(List<StoredReport> reports)
+    {
+        _pending.Add(_bound.Apply(BatchFigures.Of(reports, Enumerable.Repeat(true, reports.Count).ToArray(), limits.maxEcpm), _pending, _writer!));
+        _bound.Commit();
+        reports.Clear();
     }
 
     private async Task Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql, CancellationToken cancel)
@@ -153,7 +218,7 @@ public sealed class SqliteReportStore : SqlReportStore
             foreach (var (day, counts) in days)
                 _writer.CountDay(day, counts.reports, counts.skewed);
             _writer.CountActive(active);
-            BatchFigures figures = BatchFigures.Of(reports, stored, limits.maxEcpm);
+            BatchFigures figures = _bound.Apply(BatchFigures.Of(reports, stored, limits.maxEcpm), _pending, _writer);
             bool flush = Environment.TickCount64 - _pendingSince >= PendingMilliseconds
                 || _pending.hours.Count + _pending.devices.Count >= PendingKeys;
             if (flush)
@@ -166,9 +231,14 @@ public sealed class SqliteReportStore : SqlReportStore
             }
             transaction.Commit();
             if (flush)
+            {
                 StartPending();
+            }
             else
+            {
                 _pending.Add(figures);
+                _bound.Commit();
+            }
             return stored;
         }
         catch
@@ -182,6 +252,47 @@ public sealed class SqliteReportStore : SqlReportStore
         {
             _writeLock.Release();
         }
+    }
+
+    /// <summary>The breakdown over the whole UTC days of the range from the day figures, and its edges' hours from the hour figures.</summary>
+    public override async Task<IReadOnlyList<ValueFigures>?> BreakdownAsync(ConsoleDimension dimension, long fromHour, long toHour, ConsoleFilter? filter, int limit, CancellationToken cancel = default)
+    {
+        bool byNetwork = dimension.code == ConsoleDimension.NetworkCode;
+        string key = byNetwork ? "network" : "value";
+        string condition;
+        var parameters = new List<(string, object)> { ("from", fromHour), ("to", toHour), ("limit", limit) };
+        if (filter is null || filter.dimension.code == ConsoleDimension.NetworkCode)
+        {
+            // The dimension's rows, of one network when filtered by it.
+            condition = "dimension = @dimension" + (filter is null ? string.Empty : " AND network = @network");
+            parameters.Add(("dimension", dimension.code));
+            parameters.Add(("network", filter?.value ?? string.Empty));
+        }
+        else if (byNetwork || filter.dimension.code == dimension.code)
+        {
+            // Filtered by a value of another dimension: its rows, by network or as the one value.
+            condition = "dimension = @dimension AND value = @value";
+            parameters.Add(("dimension", filter.dimension.code));
+            parameters.Add(("value", filter.value));
+        }
+        else
+        {
+            return null;
+        }
+        // The whole days inside the range; none when it holds none, and then only its hours.
+        long fromDay = BatchFigures.DayOf(fromHour + 23), toDay = BatchFigures.DayOf(toHour);
+        if (fromDay >= toDay)
+            (fromDay, toDay) = (0, 0);
+        long dayHours = fromDay < toDay ? fromDay * 24 : toHour;
+        long afterDays = fromDay < toDay ? toDay * 24 : toHour;
+        parameters.AddRange([("fromDay", fromDay), ("toDay", toDay), ("dayHours", dayHours), ("afterDays", afterDays)]);
+        await using DbConnection connection = await OpenFiguresAsync(cancel);
+        await using DbCommand command = Command(connection, SqliteConsoleFigures.Breakdown(key, RevenueSum, condition), [.. parameters]);
+        var rows = new List<ValueFigures>();
+        await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+            rows.Add(new ValueFigures(reader.GetString(0), Convert.ToInt64(reader.GetValue(1)), Money(reader.GetValue(2)), Convert.ToInt64(reader.GetValue(3))));
+        return rows;
     }
 
     /// <summary>A device's reports, its latest day first, read along the links of each of its days.</summary>
@@ -256,6 +367,7 @@ public sealed class SqliteReportStore : SqlReportStore
     {
         _pending = new BatchFigures();
         _pendingSince = Environment.TickCount64;
+        _bound.Written();
     }
 
     private async Task<Writer> OpenWriterAsync(CancellationToken cancel)
@@ -271,7 +383,10 @@ public sealed class SqliteReportStore : SqlReportStore
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountDevice, out sqlite3_stmt countDevice));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountActive, out sqlite3_stmt countActive));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.MarkLatest, out sqlite3_stmt mark));
-        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive, mark);
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountDay, out sqlite3_stmt countFigureDay));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.HoldsKey, out sqlite3_stmt holdsKey));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.KeysOfHour, out sqlite3_stmt keysOfHour));
+        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive, mark, countFigureDay, holdsKey, keysOfHour);
     }
 
     private static void Check(SqliteConnection connection, int code)
@@ -290,7 +405,8 @@ public sealed class SqliteReportStore : SqlReportStore
 
     private sealed record Writer(
         SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count, sqlite3_stmt countDay, sqlite3_stmt dayExists,
-        sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive, sqlite3_stmt mark) : IDisposable
+        sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive, sqlite3_stmt mark,
+        sqlite3_stmt countFigureDay, sqlite3_stmt holdsKey, sqlite3_stmt keysOfHour) : IDisposable, SqliteFigureBound.IStoredKeys
     {
         /// <summary>
         /// Stores the report, linked to its device's report before it on its day, and counts it
@@ -348,11 +464,15 @@ public sealed class SqliteReportStore : SqlReportStore
             return true;
         }
 
-        /// <summary>Adds the figures to their rows and moves the mark to the latest report.</summary>
+        /// <summary>Adds the figures to their hours' and days' rows and moves the mark to the latest report.</summary>
         public void CountConsole(BatchFigures figures)
         {
+            var days = new Dictionary<(int dimension, long day, string value, string network), FigureSums>();
             foreach (var ((dimension, value, network, hour), sums) in figures.hours)
             {
+                var day = (dimension, BatchFigures.DayOf(hour), value, network);
+                days.TryGetValue(day, out FigureSums mine);
+                days[day] = new FigureSums(mine.reports + sums.reports, mine.revenueMicros + sums.revenueMicros, mine.skewed + sums.skewed);
                 Check(connection, raw.sqlite3_bind_int(countHour, 1, dimension));
                 Check(connection, raw.sqlite3_bind_int64(countHour, 2, hour));
                 Check(connection, raw.sqlite3_bind_text(countHour, 3, value));
@@ -361,6 +481,17 @@ public sealed class SqliteReportStore : SqlReportStore
                 Check(connection, raw.sqlite3_bind_int64(countHour, 6, sums.revenueMicros));
                 Check(connection, raw.sqlite3_bind_int64(countHour, 7, sums.skewed));
                 Step(countHour);
+            }
+            foreach (var ((dimension, day, value, network), sums) in days)
+            {
+                Check(connection, raw.sqlite3_bind_int(countFigureDay, 1, dimension));
+                Check(connection, raw.sqlite3_bind_int64(countFigureDay, 2, day));
+                Check(connection, raw.sqlite3_bind_text(countFigureDay, 3, value));
+                Check(connection, raw.sqlite3_bind_text(countFigureDay, 4, network));
+                Check(connection, raw.sqlite3_bind_int64(countFigureDay, 5, sums.reports));
+                Check(connection, raw.sqlite3_bind_int64(countFigureDay, 6, sums.revenueMicros));
+                Check(connection, raw.sqlite3_bind_int64(countFigureDay, 7, sums.skewed));
+                Step(countFigureDay);
             }
             foreach (var (device, sums) in figures.devices)
             {
@@ -375,6 +506,29 @@ public sealed class SqliteReportStore : SqlReportStore
                 Step(countDevice);
             }
             Step(mark);
+        }
+
+        public bool Holds((int dimension, string value, string network, long hour) key)
+        {
+            Check(connection, raw.sqlite3_bind_int(holdsKey, 1, key.dimension));
+            Check(connection, raw.sqlite3_bind_int64(holdsKey, 2, key.hour));
+            Check(connection, raw.sqlite3_bind_text(holdsKey, 3, key.value));
+            Check(connection, raw.sqlite3_bind_text(holdsKey, 4, key.network));
+            int found = raw.sqlite3_step(holdsKey);
+            raw.sqlite3_reset(holdsKey);
+            Check(connection, found == raw.SQLITE_ROW ? raw.SQLITE_DONE : found);
+            return found == raw.SQLITE_ROW;
+        }
+
+        public long Count(int dimension, long hour)
+        {
+            Check(connection, raw.sqlite3_bind_int(keysOfHour, 1, dimension));
+            Check(connection, raw.sqlite3_bind_int64(keysOfHour, 2, hour));
+            int found = raw.sqlite3_step(keysOfHour);
+            long keys = found == raw.SQLITE_ROW ? raw.sqlite3_column_int64(keysOfHour, 0) : 0;
+            raw.sqlite3_reset(keysOfHour);
+            Check(connection, found == raw.SQLITE_ROW ? raw.SQLITE_DONE : found);
+            return keys;
         }
 
         public void CountActive(Dictionary<string, long> active)
@@ -412,6 +566,9 @@ public sealed class SqliteReportStore : SqlReportStore
             countDevice.Dispose();
             countActive.Dispose();
             mark.Dispose();
+            countFigureDay.Dispose();
+            holdsKey.Dispose();
+            keysOfHour.Dispose();
             connection.Dispose();
         }
     }
