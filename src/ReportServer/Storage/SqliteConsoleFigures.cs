@@ -83,13 +83,8 @@ internal static class SqliteConsoleFigures
         "ON CONFLICT (dimension, day, value, network) DO UPDATE SET reports = reports + excluded.reports, " +
         "revenue_micros = revenue_micros + excluded.revenue_micros, skewed = skewed + excluded.skewed";
 
-    /// <summary>Whether an hour has a row for the key (parameters: dimension, hour, value, network).</summary>
-    public const string HoldsKey = "SELECT 1 FROM figure_hours WHERE dimension = ?1 AND hour = ?2 AND value = ?3 AND network = ?4";
-
-    /// <summary>The keys a dimension's hour holds that count toward its bound (parameters: dimension, hour).</summary>
-    public static readonly string KeysOfHour =
-        $"SELECT COUNT(*) FROM figure_hours WHERE dimension = ?1 AND hour = ?2 AND value <> '{BatchFigures.OtherValue}' " +
-        $"AND (dimension <> {ConsoleDimension.NetworkCode} OR network <> '{BatchFigures.OtherValue}')";
+    /// <summary>The keys of a dimension's hour (parameters: dimension, hour).</summary>
+    public const string KeysOfHour = "SELECT value, network FROM figure_hours WHERE dimension = ?1 AND hour = ?2";
 
     /// <summary>
     /// A breakdown's rows over hours [@from, @to): the whole UTC days [@fromDay, @toDay) from the day

@@ -6,94 +6,75 @@ namespace Match3.ReportServer.Storage;
 /// count under <see cref="BatchFigures.OtherValue"/>, so the totals stay exact and a client that
 /// sends a new placement with every report adds no rows. The network comes first: a network past
 /// its bound counts as "(other)" in every dimension's rows, and a dimension's bound covers its
-/// (value, network) pairs. The counts of an hour's keys are exact because one writer adds the rows:
-/// read from the file once an hour is touched after a write of the figures, then counted on here.
+/// (value, network) pairs. One writer adds the rows, so the keys it holds per hour are exact: read
+/// from the file when an hour is first touched, then kept with each committed batch.
 /// </summary>
 internal sealed class SqliteFigureBound(int valuesPerHour)
 {
-    /// <summary>Whether the file holds a row of figures for this key; how many keys (past "(other)") it holds for a dimension and hour.</summary>
+    /// <summary>The keys (value, network) the file's figures hold for a dimension and hour.</summary>
     public interface IStoredKeys
     {
-        bool Holds((int dimension, string value, string network, long hour) key);
-
-        long Count(int dimension, long hour);
+        List<(string value, string network)> KeysOf(int dimension, long hour);
     }
 
-    private readonly Dictionary<(int dimension, long hour), long> _stored = [];
-    private readonly Dictionary<(int dimension, long hour), long> _pendingNew = [];
-    private readonly Dictionary<(int dimension, long hour), long> _batchNew = [];
+    // Hours whose keys are kept between writes of the figures; past them, all are read again.
+    private const int HoursKept = 4096;
+
+    private readonly Dictionary<(int dimension, long hour), HashSet<(string value, string network)>> _keys = [];
+    private readonly List<(HashSet<(string, string)> keys, (string, string) key)> _uncommitted = [];
 
     public int valuesPerHour { get; } = valuesPerHour;
 
     /// <summary>
-    /// The batch's figures with each hour key past its bound moved to the "(other)" row of its
-    /// dimension and hour. <paramref name="pending"/>: the figures added up but not yet written,
-    /// whose keys hold their places. What it admits counts once <see cref="Commit"/> says the batch
-    /// is committed.
+    /// Where a batch's figures for the key go: its own row, or its hour's "(other)" row once the
+    /// hour holds the bound. Called for the network's key of a report before its other keys, with
+    /// the network as placed. What it admits holds once <see cref="Commit"/> says the batch is
+    /// committed; the next batch starts by forgetting what an uncommitted one admitted.
     /// </summary>
-    public BatchFigures Apply(BatchFigures batch, BatchFigures pending, IStoredKeys stored)
+    public (int dimension, string value, string network, long hour) Place((int dimension, string value, string network, long hour) key, IStoredKeys stored)
     {
-        _batchNew.Clear();
-        var bounded = new BatchFigures();
-        var admitted = new HashSet<(int, string, string, long)>();
-        var networks = new Dictionary<(string network, long hour), string>();
-        // The network's keys sort first, so a network's place is known before the other dimensions' keys.
-        foreach (var (key, sums) in batch.hours)
+        if (IsOther(key))
+            return key;
+        var hour = (key.dimension, key.hour);
+        if (!_keys.TryGetValue(hour, out HashSet<(string, string)>? keys))
         {
-            (int dimension, string value, string network, long hour) = key;
-            (int, string, string, long) target;
-            if (dimension == ConsoleDimension.NetworkCode)
+            keys = [];
+            foreach ((string value, string network) held in stored.KeysOf(key.dimension, key.hour))
             {
-                target = Admits(key, pending, stored, admitted) ? key : (dimension, value, BatchFigures.OtherValue, hour);
-                networks[(network, hour)] = target.Item3;
+                if (!IsOther((key.dimension, held.value, held.network, key.hour)))
+                    keys.Add(held);
             }
-            else
-            {
-                var placed = (dimension, value, networks.GetValueOrDefault((network, hour), network), hour);
-                target = Admits(placed, pending, stored, admitted) ? placed : (dimension, BatchFigures.OtherValue, placed.Item3, hour);
-            }
-            bounded.hours.TryGetValue(target, out FigureSums mine);
-            bounded.hours[target] = new FigureSums(mine.reports + sums.reports, mine.revenueMicros + sums.revenueMicros, mine.skewed + sums.skewed);
+            _keys[hour] = keys;
         }
-        foreach (var (device, sums) in batch.devices)
-            bounded.devices[device] = sums;
-        foreach (var (key, sums) in batch.deviceDays)
-            bounded.deviceDays[key] = sums;
-        return bounded;
+        if (keys.Contains((key.value, key.network)))
+            return key;
+        if (keys.Count >= valuesPerHour)
+        {
+            return key.dimension == ConsoleDimension.NetworkCode
+                ? (key.dimension, key.value, BatchFigures.OtherValue, key.hour)
+                : (key.dimension, BatchFigures.OtherValue, key.network, key.hour);
+        }
+        keys.Add((key.value, key.network));
+        _uncommitted.Add((keys, (key.value, key.network)));
+        return key;
     }
 
-    /// <summary>The batch <see cref="Apply"/> bounded is committed: the keys it admitted count from now on.</summary>
-    public void Commit()
+    /// <summary>Forgets the keys of a batch that was placed but not committed (its commit failed).</summary>
+    public void Begin()
     {
-        foreach (var (hour, added) in _batchNew)
-            _pendingNew[hour] = _pendingNew.GetValueOrDefault(hour) + added;
-        _batchNew.Clear();
+        foreach ((HashSet<(string, string)> keys, (string, string) key) in _uncommitted)
+            keys.Remove(key);
+        _uncommitted.Clear();
     }
 
-    /// <summary>The pending figures are written: the file's counts hold them, and are read again when next needed.</summary>
+    /// <summary>The batch placed since <see cref="Begin"/> is committed: the keys it admitted hold.</summary>
+    public void Commit() => _uncommitted.Clear();
+
+    /// <summary>The figures are written: with many hours kept, they are let go (the file holds them all now).</summary>
     public void Written()
     {
-        _stored.Clear();
-        _pendingNew.Clear();
-        _batchNew.Clear();
-    }
-
-    private bool Admits((int dimension, string value, string network, long hour) key, BatchFigures pending, IStoredKeys stored, HashSet<(int, string, string, long)> admitted)
-    {
-        // The "(other)" rows hold no value of their own: they take any number of reports.
-        if (IsOther(key) || admitted.Contains(key) || pending.hours.ContainsKey(key))
-            return true;
-        var hour = (key.dimension, key.hour);
-        if (!_stored.TryGetValue(hour, out long inFile))
-            _stored[hour] = inFile = stored.Count(key.dimension, key.hour);
-        if (inFile > 0 && stored.Holds(key))
-            return true;
-        long keys = inFile + _pendingNew.GetValueOrDefault(hour) + _batchNew.GetValueOrDefault(hour);
-        if (keys >= valuesPerHour)
-            return false;
-        admitted.Add(key);
-        _batchNew[hour] = _batchNew.GetValueOrDefault(hour) + 1;
-        return true;
+        if (_keys.Count > HoursKept)
+            _keys.Clear();
     }
 
     /// <summary>The network's rows count networks; another dimension's count its (value, network) pairs.</summary>

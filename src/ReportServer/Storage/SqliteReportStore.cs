@@ -28,7 +28,7 @@ public sealed class SqliteReportStore : SqlReportStore
     // a restart add the figures of the reports stored after it.
     private const long PendingMilliseconds = 3000;
     private const int PendingKeys = 50_000;
-    private BatchFigures _pending = new();
+    private SqlitePendingFigures _pending = new();
     private long _pendingSince = Environment.TickCount64;
     private readonly SqliteFigureBound _bound;
 
@@ -141,14 +141,15 @@ public sealed class SqliteReportStore : SqlReportStore
             AddPending(reports);
             _writer.CountConsole(_pending);
             transaction.Commit();
+            _bound.Commit();
             StartPending();
         }
         catch
         {
             _writer?.Dispose();
             _writer = null;
-            _pending = new BatchFigures();
-            _bound.Written();
+            _pending = new SqlitePendingFigures();
+            _bound.Begin();
             throw;
         }
         finally
@@ -159,8 +160,7 @@ public sealed class SqliteReportStore : SqlReportStore
 
     private void AddPending(List<StoredReport> reports)
     {
-        _pending.Add(_bound.Apply(BatchFigures.Of(reports, Enumerable.Repeat(true, reports.Count).ToArray(), limits.maxEcpm), _pending, _writer!));
-        _bound.Commit();
+        _pending.Add(SqlitePendingFigures.Of(reports, Enumerable.Repeat(true, reports.Count).ToArray(), limits.maxEcpm, _bound, _writer!));
         reports.Clear();
     }
 
@@ -218,27 +218,23 @@ public sealed class SqliteReportStore : SqlReportStore
             foreach (var (day, counts) in days)
                 _writer.CountDay(day, counts.reports, counts.skewed);
             _writer.CountActive(active);
-            BatchFigures figures = _bound.Apply(BatchFigures.Of(reports, stored, limits.maxEcpm), _pending, _writer);
-            bool flush = Environment.TickCount64 - _pendingSince >= PendingMilliseconds
-                || _pending.hours.Count + _pending.devices.Count >= PendingKeys;
+            _bound.Begin();
+            SqlitePendingFigures figures = SqlitePendingFigures.Of(reports, stored, limits.maxEcpm, _bound, _writer);
+            bool flush = Environment.TickCount64 - _pendingSince >= PendingMilliseconds || _pending.keys >= PendingKeys;
             if (flush)
             {
                 // Into a copy: a failed commit leaves the pending figures as they were.
-                var written = new BatchFigures();
+                var written = new SqlitePendingFigures();
                 written.Add(_pending);
                 written.Add(figures);
                 _writer.CountConsole(written);
             }
             transaction.Commit();
+            _bound.Commit();
             if (flush)
-            {
                 StartPending();
-            }
             else
-            {
                 _pending.Add(figures);
-                _bound.Commit();
-            }
             return stored;
         }
         catch
@@ -365,7 +361,7 @@ public sealed class SqliteReportStore : SqlReportStore
 
     private void StartPending()
     {
-        _pending = new BatchFigures();
+        _pending = new SqlitePendingFigures();
         _pendingSince = Environment.TickCount64;
         _bound.Written();
     }
@@ -384,9 +380,8 @@ public sealed class SqliteReportStore : SqlReportStore
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountActive, out sqlite3_stmt countActive));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.MarkLatest, out sqlite3_stmt mark));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountDay, out sqlite3_stmt countFigureDay));
-        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.HoldsKey, out sqlite3_stmt holdsKey));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.KeysOfHour, out sqlite3_stmt keysOfHour));
-        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive, mark, countFigureDay, holdsKey, keysOfHour);
+        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive, mark, countFigureDay, keysOfHour);
     }
 
     private static void Check(SqliteConnection connection, int code)
@@ -406,7 +401,7 @@ public sealed class SqliteReportStore : SqlReportStore
     private sealed record Writer(
         SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count, sqlite3_stmt countDay, sqlite3_stmt dayExists,
         sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive, sqlite3_stmt mark,
-        sqlite3_stmt countFigureDay, sqlite3_stmt holdsKey, sqlite3_stmt keysOfHour) : IDisposable, SqliteFigureBound.IStoredKeys
+        sqlite3_stmt countFigureDay, sqlite3_stmt keysOfHour) : IDisposable, SqliteFigureBound.IStoredKeys
     {
         /// <summary>
         /// Stores the report, linked to its device's report before it on its day, and counts it
@@ -465,10 +460,11 @@ public sealed class SqliteReportStore : SqlReportStore
         }
 
         /// <summary>Adds the figures to their hours' and days' rows and moves the mark to the latest report.</summary>
-        public void CountConsole(BatchFigures figures)
+        public void CountConsole(SqlitePendingFigures figures)
         {
-            var days = new Dictionary<(int dimension, long day, string value, string network), FigureSums>();
-            foreach (var ((dimension, value, network, hour), sums) in figures.hours)
+            // In the order of the rows' keys, so the writes walk each table once.
+            var days = new SortedDictionary<(int dimension, long day, string value, string network), FigureSums>(RowOrder.Instance);
+            foreach (var ((dimension, value, network, hour), sums) in figures.hours.OrderBy(h => (h.Key.dimension, h.Key.hour, h.Key.value, h.Key.network), RowOrder.Instance))
             {
                 var day = (dimension, BatchFigures.DayOf(hour), value, network);
                 days.TryGetValue(day, out FigureSums mine);
@@ -493,7 +489,7 @@ public sealed class SqliteReportStore : SqlReportStore
                 Check(connection, raw.sqlite3_bind_int64(countFigureDay, 7, sums.skewed));
                 Step(countFigureDay);
             }
-            foreach (var (device, sums) in figures.devices)
+            foreach (var (device, sums) in figures.devices.OrderBy(d => d.Key, StringComparer.Ordinal))
             {
                 Check(connection, raw.sqlite3_bind_text(countDevice, 1, device));
                 Check(connection, raw.sqlite3_bind_int64(countDevice, 2, sums.reports));
@@ -508,26 +504,16 @@ public sealed class SqliteReportStore : SqlReportStore
             Step(mark);
         }
 
-        public bool Holds((int dimension, string value, string network, long hour) key)
-        {
-            Check(connection, raw.sqlite3_bind_int(holdsKey, 1, key.dimension));
-            Check(connection, raw.sqlite3_bind_int64(holdsKey, 2, key.hour));
-            Check(connection, raw.sqlite3_bind_text(holdsKey, 3, key.value));
-            Check(connection, raw.sqlite3_bind_text(holdsKey, 4, key.network));
-            int found = raw.sqlite3_step(holdsKey);
-            raw.sqlite3_reset(holdsKey);
-            Check(connection, found == raw.SQLITE_ROW ? raw.SQLITE_DONE : found);
-            return found == raw.SQLITE_ROW;
-        }
-
-        public long Count(int dimension, long hour)
+        public List<(string value, string network)> KeysOf(int dimension, long hour)
         {
             Check(connection, raw.sqlite3_bind_int(keysOfHour, 1, dimension));
             Check(connection, raw.sqlite3_bind_int64(keysOfHour, 2, hour));
-            int found = raw.sqlite3_step(keysOfHour);
-            long keys = found == raw.SQLITE_ROW ? raw.sqlite3_column_int64(keysOfHour, 0) : 0;
+            var keys = new List<(string, string)>();
+            int stepped;
+            while ((stepped = raw.sqlite3_step(keysOfHour)) == raw.SQLITE_ROW)
+                keys.Add((raw.sqlite3_column_text(keysOfHour, 0).utf8_to_string(), raw.sqlite3_column_text(keysOfHour, 1).utf8_to_string()));
             raw.sqlite3_reset(keysOfHour);
-            Check(connection, found == raw.SQLITE_ROW ? raw.SQLITE_DONE : found);
+            Check(connection, stepped);
             return keys;
         }
 
@@ -567,9 +553,24 @@ public sealed class SqliteReportStore : SqlReportStore
             countActive.Dispose();
             mark.Dispose();
             countFigureDay.Dispose();
-            holdsKey.Dispose();
             keysOfHour.Dispose();
             connection.Dispose();
+        }
+    }
+
+    /// <summary>The order of the figures tables' keys: dimension, hour or day, value, network (texts ordinal, near enough to SQLite's for the writes to walk in order).</summary>
+    private sealed class RowOrder : IComparer<(int dimension, long at, string value, string network)>
+    {
+        public static readonly RowOrder Instance = new();
+
+        public int Compare((int dimension, long at, string value, string network) a, (int dimension, long at, string value, string network) b)
+        {
+            int c = a.dimension.CompareTo(b.dimension);
+            if (c == 0)
+                c = a.at.CompareTo(b.at);
+            if (c == 0)
+                c = string.CompareOrdinal(a.value, b.value);
+            return c != 0 ? c : string.CompareOrdinal(a.network, b.network);
         }
     }
 }
