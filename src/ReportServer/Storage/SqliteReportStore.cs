@@ -32,6 +32,11 @@ public sealed class SqliteReportStore : SqlReportStore
     private long _pendingSince = Environment.TickCount64;
     private readonly SqliteFigureBound _bound;
 
+    // Each device day's last report, as committed: the writer alone adds reports, so a device's
+    // next report on the day links to it without a lookup in the file.
+    private const int LastOfDayKept = 100_000;
+    private readonly Dictionary<(string device, string day), long> _lastOfDay = [];
+
     public SqliteReportStore(string dataFolder, StoreLimits? limits = null) : base(limits)
     {
         Directory.CreateDirectory(dataFolder);
@@ -203,11 +208,11 @@ public sealed class SqliteReportStore : SqlReportStore
             var days = new Dictionary<string, (long reports, long skewed)>();
             var active = new Dictionary<string, long>();
             var lastOfDay = new Dictionary<(string device, string day), long>();
-            using SqliteTransaction transaction = _writer.connection.BeginTransaction();
+            _writer.Begin();
             for (int i = 0; i < reports.Count; i++)
             {
                 StoredReport report = reports[i];
-                stored[i] = _writer.Insert(report, lastOfDay, out bool firstOfDay);
+                stored[i] = _writer.Insert(report, lastOfDay, _lastOfDay, out bool firstOfDay);
                 if (!stored[i])
                     continue;
                 days.TryGetValue(report.operatorDay, out var day);
@@ -229,8 +234,12 @@ public sealed class SqliteReportStore : SqlReportStore
                 written.Add(figures);
                 _writer.CountConsole(written);
             }
-            transaction.Commit();
+            _writer.Commit();
             _bound.Commit();
+            if (_lastOfDay.Count + lastOfDay.Count > LastOfDayKept)
+                _lastOfDay.Clear();
+            foreach (var (day, last) in lastOfDay)
+                _lastOfDay[day] = last;
             if (flush)
                 StartPending();
             else
@@ -339,9 +348,9 @@ public sealed class SqliteReportStore : SqlReportStore
                 _writer ??= await OpenWriterAsync(cancel);
                 try
                 {
-                    using SqliteTransaction transaction = _writer.connection.BeginTransaction();
+                    _writer.Begin();
                     _writer.CountConsole(_pending);
-                    transaction.Commit();
+                    _writer.Commit();
                 }
                 catch
                 {
@@ -381,7 +390,11 @@ public sealed class SqliteReportStore : SqlReportStore
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.MarkLatest, out sqlite3_stmt mark));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountDay, out sqlite3_stmt countFigureDay));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.KeysOfHour, out sqlite3_stmt keysOfHour));
-        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive, mark, countFigureDay, keysOfHour);
+        // The transaction's statements too: through the ADO.NET transaction each would be prepared again per batch.
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, "BEGIN IMMEDIATE", out sqlite3_stmt begin));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, "COMMIT", out sqlite3_stmt commit));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, "ROLLBACK", out sqlite3_stmt rollback));
+        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive, mark, countFigureDay, keysOfHour, begin, commit, rollback);
     }
 
     private static void Check(SqliteConnection connection, int code)
@@ -401,20 +414,21 @@ public sealed class SqliteReportStore : SqlReportStore
     private sealed record Writer(
         SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count, sqlite3_stmt countDay, sqlite3_stmt dayExists,
         sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive, sqlite3_stmt mark,
-        sqlite3_stmt countFigureDay, sqlite3_stmt keysOfHour) : IDisposable, SqliteFigureBound.IStoredKeys
+        sqlite3_stmt countFigureDay, sqlite3_stmt keysOfHour, sqlite3_stmt begin, sqlite3_stmt commit, sqlite3_stmt rollback) : IDisposable, SqliteFigureBound.IStoredKeys
     {
         /// <summary>
         /// Stores the report, linked to its device's report before it on its day, and counts it
         /// for its device; false, and nothing counted, when its device already stored its key.
-        /// <paramref name="firstOfDay"/>: the device's first report of its day (looked up once per
-        /// device and day of a batch, then kept in <paramref name="lastOfDay"/>).
+        /// <paramref name="firstOfDay"/>: the device's first report of its day (found in the
+        /// <paramref name="committed"/> batches' last reports, or looked up once per device and day
+        /// of a batch, then kept in <paramref name="lastOfDay"/>).
         /// </summary>
-        public bool Insert(StoredReport report, Dictionary<(string device, string day), long> lastOfDay, out bool firstOfDay)
+        public bool Insert(StoredReport report, Dictionary<(string device, string day), long> lastOfDay, Dictionary<(string device, string day), long> committed, out bool firstOfDay)
         {
             firstOfDay = false;
             string device = report.values[DeviceIdColumn];
             var dayKey = (device, report.localDay);
-            bool known = lastOfDay.TryGetValue(dayKey, out long previous);
+            bool known = lastOfDay.TryGetValue(dayKey, out long previous) || committed.TryGetValue(dayKey, out previous);
             bool dayFound = known;
             if (!known)
             {
@@ -504,6 +518,10 @@ public sealed class SqliteReportStore : SqlReportStore
             Step(mark);
         }
 
+        public void Begin() => Step(begin);
+
+        public void Commit() => Step(commit);
+
         public List<(string value, string network)> KeysOf(int dimension, long hour)
         {
             Check(connection, raw.sqlite3_bind_int(keysOfHour, 1, dimension));
@@ -542,8 +560,17 @@ public sealed class SqliteReportStore : SqlReportStore
             Check(connection, stepped);
         }
 
+        /// <summary>Rolls back a transaction left open by a failure, so the pooled connection comes back clean.</summary>
         public void Dispose()
         {
+            if (raw.sqlite3_get_autocommit(connection.Handle) == 0)
+            {
+                raw.sqlite3_step(rollback);
+                raw.sqlite3_reset(rollback);
+            }
+            begin.Dispose();
+            commit.Dispose();
+            rollback.Dispose();
             insert.Dispose();
             count.Dispose();
             countDay.Dispose();
