@@ -17,8 +17,10 @@ internal sealed class SqliteFigureBound(int valuesPerHour)
         List<(string value, string network)> KeysOf(int dimension, long hour);
     }
 
-    // Hours whose keys are kept between writes of the figures; past them, all are read again.
-    private const int HoursKept = 4096;
+    // Keys kept between writes of the figures (a live server touches an hour or two; a bulk load
+    // of past hours, thousands); past them, they are all let go and read again as needed.
+    private const int KeysKept = 1_000_000;
+    private int _keysHeld;
 
     private readonly Dictionary<(int dimension, long hour), HashSet<(string value, string network)>> _keys = [];
     private readonly List<(HashSet<(string, string)> keys, (string, string) key)> _uncommitted = [];
@@ -45,6 +47,7 @@ internal sealed class SqliteFigureBound(int valuesPerHour)
                     keys.Add(held);
             }
             _keys[hour] = keys;
+            _keysHeld += keys.Count;
         }
         if (keys.Contains((key.value, key.network)))
             return key;
@@ -56,6 +59,7 @@ internal sealed class SqliteFigureBound(int valuesPerHour)
         }
         keys.Add((key.value, key.network));
         _uncommitted.Add((keys, (key.value, key.network)));
+        _keysHeld++;
         return key;
     }
 
@@ -63,18 +67,24 @@ internal sealed class SqliteFigureBound(int valuesPerHour)
     public void Begin()
     {
         foreach ((HashSet<(string, string)> keys, (string, string) key) in _uncommitted)
+        {
             keys.Remove(key);
+            _keysHeld--;
+        }
         _uncommitted.Clear();
     }
 
     /// <summary>The batch placed since <see cref="Begin"/> is committed: the keys it admitted hold.</summary>
     public void Commit() => _uncommitted.Clear();
 
-    /// <summary>The figures are written: with many hours kept, they are let go (the file holds them all now).</summary>
+    /// <summary>The figures are written: with many keys kept, they are let go (the file holds them all now).</summary>
     public void Written()
     {
-        if (_keys.Count > HoursKept)
+        if (_keysHeld > KeysKept)
+        {
             _keys.Clear();
+            _keysHeld = 0;
+        }
     }
 
     /// <summary>The network's rows count networks; another dimension's count its (value, network) pairs.</summary>
