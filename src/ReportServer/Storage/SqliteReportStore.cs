@@ -31,6 +31,7 @@ public sealed class SqliteReportStore : SqlReportStore
     private SqlitePendingFigures _pending = new();
     private long _pendingSince = Environment.TickCount64;
     private readonly SqliteFigureBound _bound;
+    private SqliteCheckpointer? _checkpointer;
 
     // Each device day's last report, as committed: the writer alone adds reports, so a device's
     // next report on the day links to it without a lookup in the file.
@@ -115,6 +116,7 @@ public sealed class SqliteReportStore : SqlReportStore
         await transaction.CommitAsync(cancel);
         if (marked)
             await RecoverFiguresAsync(cancel);
+        _checkpointer ??= new SqliteCheckpointer(async stop => (SqliteConnection)await OpenAsync(stop));
     }
 
     /// <summary>
@@ -405,6 +407,8 @@ public sealed class SqliteReportStore : SqlReportStore
 
     public override void Dispose()
     {
+        _checkpointer?.Dispose();
+        _checkpointer = null;
         _writer?.Dispose();
         _writer = null;
         _writeLock.Dispose();
