@@ -69,7 +69,7 @@ public static class ReportServerApp
         });
         builder.Services.AddRateLimiter(limiter => ConfigureRates(limiter, settings));
 
-        var storeLimits = new StoreLimits((double)settings.MaxEcpm, settings.MaxClockSkewHours * 60L);
+        var storeLimits = new StoreLimits((double)settings.MaxEcpm, settings.MaxClockSkewHours * 60L, settings.FigureValuesPerHour);
         IReportStore store = settings.UsesPostgres ? new PostgresReportStore(settings.Postgres!, storeLimits) : new SqliteReportStore(settings.DataFolder, storeLimits);
         await store.InitializeAsync();
         var metrics = new ServerMetrics();

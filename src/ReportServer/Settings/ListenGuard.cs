@@ -45,6 +45,7 @@ public static class ListenGuard
             (nameof(settings.MaxBodyBytes), settings.MaxBodyBytes),
             (nameof(settings.MaxValueLength), settings.MaxValueLength),
             (nameof(settings.MaxClockSkewHours), settings.MaxClockSkewHours),
+            (nameof(settings.FigureValuesPerHour), settings.FigureValuesPerHour),
             (nameof(settings.MaxConnections), settings.MaxConnections),
             (nameof(settings.MaxConnectionsPerClient), settings.MaxConnectionsPerClient),
             (nameof(settings.IdleConnectionSeconds), settings.IdleConnectionSeconds),

@@ -53,6 +53,14 @@ public sealed class ServerSettings
     /// </summary>
     public int MaxClockSkewHours { get; set; } = 48;
 
+    /// <summary>
+    /// Distinct values of one dimension (placement, channel, ...) the operator's running figures
+    /// keep per hour; the reports of further values in that hour count under "(other)", so totals
+    /// stay exact and a client sending a new value with every report cannot grow the figures
+    /// without bound. (SQLite store.)
+    /// </summary>
+    public int FigureValuesPerHour { get; set; } = Storage.StoreLimits.DefaultFigureValuesPerHour;
+
     /// <summary>Connections all clients together may hold; past it Kestrel closes new ones at once. Lowered to fit the process's file-descriptor limit.</summary>
     public int MaxConnections { get; set; } = 10_000;
 

@@ -22,6 +22,13 @@ public sealed class BatchFigures
 {
     public const long MillisecondsPerHour = 3_600_000;
 
+    /// <summary>
+    /// The value that holds the figures of a dimension's values past an hour's bound of distinct
+    /// values (and the network that holds those of networks past it): the totals stay exact
+    /// however many distinct values clients send.
+    /// </summary>
+    public const string OtherValue = "(other)";
+
     public SortedDictionary<(int dimension, string value, string network, long hour), FigureSums> hours { get; } = new(KeyOrder.Instance);
 
     public SortedDictionary<string, DeviceSums> devices { get; } = new(StringComparer.Ordinal);
@@ -92,6 +99,9 @@ public sealed class BatchFigures
 
     /// <summary>The UTC hour of an arrival, counted from 1970; floor, so an instant before 1970 keeps its own hour.</summary>
     public static long HourOf(long receivedMs) => Math.DivRem(receivedMs, MillisecondsPerHour, out long rest) - (rest < 0 ? 1 : 0);
+
+    /// <summary>The UTC day of an hour, counted from 1970; floor, as <see cref="HourOf"/>.</summary>
+    public static long DayOf(long hour) => Math.DivRem(hour, 24, out long rest) - (rest < 0 ? 1 : 0);
 
     private sealed class KeyOrder : IComparer<(int dimension, string value, string network, long hour)>
     {

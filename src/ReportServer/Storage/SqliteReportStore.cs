@@ -28,13 +28,21 @@ public sealed class SqliteReportStore : SqlReportStore
     // a restart add the figures of the reports stored after it.
     private const long PendingMilliseconds = 3000;
     private const int PendingKeys = 50_000;
-    private BatchFigures _pending = new();
+    private SqlitePendingFigures _pending = new();
     private long _pendingSince = Environment.TickCount64;
+    private readonly SqliteFigureBound _bound;
+    private SqliteCheckpointer? _checkpointer;
+
+    // Each device day's last report, as committed: the writer alone adds reports, so a device's
+    // next report on the day links to it without a lookup in the file.
+    private const int LastOfDayKept = 100_000;
+    private readonly Dictionary<(string device, string day), long> _lastOfDay = [];
 
     public SqliteReportStore(string dataFolder, StoreLimits? limits = null) : base(limits)
     {
         Directory.CreateDirectory(dataFolder);
         path = Path.Combine(dataFolder, "reports.db");
+        _bound = new SqliteFigureBound(this.limits.figureValuesPerHour);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true, DefaultTimeout = 30 }.ToString();
     }
 
@@ -73,6 +81,13 @@ public sealed class SqliteReportStore : SqlReportStore
             SqliteOperatorDays.Create + "; " + SqliteOperatorDays.Backfill + "; " +
             SqliteConsoleFigures.Create + "; " + SqliteConsoleFigures.CreateMark,
             cancel);
+        bool hasDays;
+        await using (SqliteCommand probe = connection.CreateCommand())
+        {
+            probe.Transaction = transaction;
+            probe.CommandText = SqliteConsoleFigures.HasDays;
+            hasDays = Convert.ToInt64(await probe.ExecuteScalarAsync(cancel)) > 0;
+        }
         await using (SqliteCommand probe = connection.CreateCommand())
         {
             probe.Transaction = transaction;
@@ -90,13 +105,70 @@ public sealed class SqliteReportStore : SqlReportStore
             probe.CommandText = SqliteConsoleFigures.HasMark;
             marked = Convert.ToInt64(await probe.ExecuteScalarAsync(cancel)) > 0;
         }
-        // A file with a mark lacks at most the figures of its last reports; one without has them
-        // all (from a server that wrote them with each batch) or none (from before they were kept).
+        // A file with a mark lacks at most the figures of its last reports (added below); one
+        // without has them all (from a server that wrote them with each batch) or none (from
+        // before they were kept). The day figures of a file from before them fold its hours.
         await Execute(connection, transaction,
-            (marked ? SqliteConsoleFigures.Recover : SqliteConsoleFigures.Backfill + "; " + SqliteConsoleFigures.MarkLatest) + "; " +
+            (marked ? string.Empty : SqliteConsoleFigures.Backfill + "; " + SqliteConsoleFigures.MarkLatest + "; ") +
+            (hasDays ? string.Empty : SqliteConsoleFigures.CreateDays + "; " + SqliteConsoleFigures.FoldDays + "; ") +
             "DROP INDEX IF EXISTS reports_device_day; DROP INDEX IF EXISTS reports_received",
             cancel);
         await transaction.CommitAsync(cancel);
+        if (marked)
+            await RecoverFiguresAsync(cancel);
+        _checkpointer ??= new SqliteCheckpointer(async stop => (SqliteConnection)await OpenAsync(stop));
+    }
+
+    /// <summary>
+    /// Adds the figures of the reports stored after the mark (the server stopped before it wrote
+    /// them) the way the writer adds a batch's, within their hours' bounds, and moves the mark in
+    /// the same transaction: a stop meanwhile leaves them to the next start, never counted twice.
+    /// </summary>
+    private async Task RecoverFiguresAsync(CancellationToken cancel)
+    {
+        await _writeLock.WaitAsync(cancel);
+        try
+        {
+            _writer ??= await OpenWriterAsync(cancel);
+            using SqliteTransaction transaction = _writer.connection.BeginTransaction();
+            var reports = new List<StoredReport>();
+            await using (SqliteCommand command = _writer.connection.CreateCommand())
+            {
+                command.Transaction = transaction;
+                command.CommandText = SqliteConsoleFigures.PastMark($"{AllColumns}, {KeyColumn}");
+                await using SqliteDataReader reader = await command.ExecuteReaderAsync(cancel);
+                while (await reader.ReadAsync(cancel))
+                {
+                    StoredReport report = ReadReport(reader);
+                    reports.Add(report with { clockSkewed = Math.Abs(report.offsetMinutes) > limits.maxClockSkewMinutes });
+                    if (reports.Count == 10_000)
+                        AddPending(reports);
+                }
+            }
+            AddPending(reports);
+            _writer.CountConsole(_pending);
+            transaction.Commit();
+            _bound.Commit();
+            StartPending();
+        }
+        catch
+        {
+            _writer?.Dispose();
+            _writer = null;
+            _pending = new SqlitePendingFigures();
+            _bound.Begin();
+            throw;
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+    }
+
+    private void AddPending(List<StoredReport> reports)
+    {
+        _pending.Add(SqlitePendingFigures.Of(reports, Enumerable.Repeat(true, reports.Count).ToArray(), limits.maxEcpm, _bound, _writer!));
+        reports.Clear();
     }
 
     private async Task Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql, CancellationToken cancel)
@@ -138,11 +210,11 @@ public sealed class SqliteReportStore : SqlReportStore
             var days = new Dictionary<string, (long reports, long skewed)>();
             var active = new Dictionary<string, long>();
             var lastOfDay = new Dictionary<(string device, string day), long>();
-            using SqliteTransaction transaction = _writer.connection.BeginTransaction();
+            _writer.Begin();
             for (int i = 0; i < reports.Count; i++)
             {
                 StoredReport report = reports[i];
-                stored[i] = _writer.Insert(report, lastOfDay, out bool firstOfDay);
+                stored[i] = _writer.Insert(report, lastOfDay, _lastOfDay, out bool firstOfDay);
                 if (!stored[i])
                     continue;
                 days.TryGetValue(report.operatorDay, out var day);
@@ -153,18 +225,23 @@ public sealed class SqliteReportStore : SqlReportStore
             foreach (var (day, counts) in days)
                 _writer.CountDay(day, counts.reports, counts.skewed);
             _writer.CountActive(active);
-            BatchFigures figures = BatchFigures.Of(reports, stored, limits.maxEcpm);
-            bool flush = Environment.TickCount64 - _pendingSince >= PendingMilliseconds
-                || _pending.hours.Count + _pending.devices.Count >= PendingKeys;
+            _bound.Begin();
+            SqlitePendingFigures figures = SqlitePendingFigures.Of(reports, stored, limits.maxEcpm, _bound, _writer);
+            bool flush = Environment.TickCount64 - _pendingSince >= PendingMilliseconds || _pending.keys >= PendingKeys;
             if (flush)
             {
                 // Into a copy: a failed commit leaves the pending figures as they were.
-                var written = new BatchFigures();
+                var written = new SqlitePendingFigures();
                 written.Add(_pending);
                 written.Add(figures);
                 _writer.CountConsole(written);
             }
-            transaction.Commit();
+            _writer.Commit();
+            _bound.Commit();
+            if (_lastOfDay.Count + lastOfDay.Count > LastOfDayKept)
+                _lastOfDay.Clear();
+            foreach (var (day, last) in lastOfDay)
+                _lastOfDay[day] = last;
             if (flush)
                 StartPending();
             else
@@ -182,6 +259,47 @@ public sealed class SqliteReportStore : SqlReportStore
         {
             _writeLock.Release();
         }
+    }
+
+    /// <summary>The breakdown over the whole UTC days of the range from the day figures, and its edges' hours from the hour figures.</summary>
+    public override async Task<IReadOnlyList<ValueFigures>?> BreakdownAsync(ConsoleDimension dimension, long fromHour, long toHour, ConsoleFilter? filter, int limit, CancellationToken cancel = default)
+    {
+        bool byNetwork = dimension.code == ConsoleDimension.NetworkCode;
+        string key = byNetwork ? "network" : "value";
+        string condition;
+        var parameters = new List<(string, object)> { ("from", fromHour), ("to", toHour), ("limit", limit) };
+        if (filter is null || filter.dimension.code == ConsoleDimension.NetworkCode)
+        {
+            // The dimension's rows, of one network when filtered by it.
+            condition = "dimension = @dimension" + (filter is null ? string.Empty : " AND network = @network");
+            parameters.Add(("dimension", dimension.code));
+            parameters.Add(("network", filter?.value ?? string.Empty));
+        }
+        else if (byNetwork || filter.dimension.code == dimension.code)
+        {
+            // Filtered by a value of another dimension: its rows, by network or as the one value.
+            condition = "dimension = @dimension AND value = @value";
+            parameters.Add(("dimension", filter.dimension.code));
+            parameters.Add(("value", filter.value));
+        }
+        else
+        {
+            return null;
+        }
+        // The whole days inside the range; none when it holds none, and then only its hours.
+        long fromDay = BatchFigures.DayOf(fromHour + 23), toDay = BatchFigures.DayOf(toHour);
+        if (fromDay >= toDay)
+            (fromDay, toDay) = (0, 0);
+        long dayHours = fromDay < toDay ? fromDay * 24 : toHour;
+        long afterDays = fromDay < toDay ? toDay * 24 : toHour;
+        parameters.AddRange([("fromDay", fromDay), ("toDay", toDay), ("dayHours", dayHours), ("afterDays", afterDays)]);
+        await using DbConnection connection = await OpenFiguresAsync(cancel);
+        await using DbCommand command = Command(connection, SqliteConsoleFigures.Breakdown(key, RevenueSum, condition), [.. parameters]);
+        var rows = new List<ValueFigures>();
+        await using DbDataReader reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+            rows.Add(new ValueFigures(reader.GetString(0), Convert.ToInt64(reader.GetValue(1)), Money(reader.GetValue(2)), Convert.ToInt64(reader.GetValue(3))));
+        return rows;
     }
 
     /// <summary>A device's reports, its latest day first, read along the links of each of its days.</summary>
@@ -232,9 +350,9 @@ public sealed class SqliteReportStore : SqlReportStore
                 _writer ??= await OpenWriterAsync(cancel);
                 try
                 {
-                    using SqliteTransaction transaction = _writer.connection.BeginTransaction();
+                    _writer.Begin();
                     _writer.CountConsole(_pending);
-                    transaction.Commit();
+                    _writer.Commit();
                 }
                 catch
                 {
@@ -254,8 +372,9 @@ public sealed class SqliteReportStore : SqlReportStore
 
     private void StartPending()
     {
-        _pending = new BatchFigures();
+        _pending = new SqlitePendingFigures();
         _pendingSince = Environment.TickCount64;
+        _bound.Written();
     }
 
     private async Task<Writer> OpenWriterAsync(CancellationToken cancel)
@@ -271,7 +390,13 @@ public sealed class SqliteReportStore : SqlReportStore
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountDevice, out sqlite3_stmt countDevice));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountActive, out sqlite3_stmt countActive));
         Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.MarkLatest, out sqlite3_stmt mark));
-        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive, mark);
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.CountDay, out sqlite3_stmt countFigureDay));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, SqliteConsoleFigures.KeysOfHour, out sqlite3_stmt keysOfHour));
+        // The transaction's statements too: through the ADO.NET transaction each would be prepared again per batch.
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, "BEGIN IMMEDIATE", out sqlite3_stmt begin));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, "COMMIT", out sqlite3_stmt commit));
+        Check(connection, raw.sqlite3_prepare_v2(connection.Handle, "ROLLBACK", out sqlite3_stmt rollback));
+        return new Writer(connection, insert, count, countDay, dayExists, countHour, countDevice, countActive, mark, countFigureDay, keysOfHour, begin, commit, rollback);
     }
 
     private static void Check(SqliteConnection connection, int code)
@@ -282,6 +407,8 @@ public sealed class SqliteReportStore : SqlReportStore
 
     public override void Dispose()
     {
+        _checkpointer?.Dispose();
+        _checkpointer = null;
         _writer?.Dispose();
         _writer = null;
         _writeLock.Dispose();
@@ -290,20 +417,22 @@ public sealed class SqliteReportStore : SqlReportStore
 
     private sealed record Writer(
         SqliteConnection connection, sqlite3_stmt insert, sqlite3_stmt count, sqlite3_stmt countDay, sqlite3_stmt dayExists,
-        sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive, sqlite3_stmt mark) : IDisposable
+        sqlite3_stmt countHour, sqlite3_stmt countDevice, sqlite3_stmt countActive, sqlite3_stmt mark,
+        sqlite3_stmt countFigureDay, sqlite3_stmt keysOfHour, sqlite3_stmt begin, sqlite3_stmt commit, sqlite3_stmt rollback) : IDisposable, SqliteFigureBound.IStoredKeys
     {
         /// <summary>
         /// Stores the report, linked to its device's report before it on its day, and counts it
         /// for its device; false, and nothing counted, when its device already stored its key.
-        /// <paramref name="firstOfDay"/>: the device's first report of its day (looked up once per
-        /// device and day of a batch, then kept in <paramref name="lastOfDay"/>).
+        /// <paramref name="firstOfDay"/>: the device's first report of its day (found in the
+        /// <paramref name="committed"/> batches' last reports, or looked up once per device and day
+        /// of a batch, then kept in <paramref name="lastOfDay"/>).
         /// </summary>
-        public bool Insert(StoredReport report, Dictionary<(string device, string day), long> lastOfDay, out bool firstOfDay)
+        public bool Insert(StoredReport report, Dictionary<(string device, string day), long> lastOfDay, Dictionary<(string device, string day), long> committed, out bool firstOfDay)
         {
             firstOfDay = false;
             string device = report.values[DeviceIdColumn];
             var dayKey = (device, report.localDay);
-            bool known = lastOfDay.TryGetValue(dayKey, out long previous);
+            bool known = lastOfDay.TryGetValue(dayKey, out long previous) || committed.TryGetValue(dayKey, out previous);
             bool dayFound = known;
             if (!known)
             {
@@ -348,11 +477,16 @@ public sealed class SqliteReportStore : SqlReportStore
             return true;
         }
 
-        /// <summary>Adds the figures to their rows and moves the mark to the latest report.</summary>
-        public void CountConsole(BatchFigures figures)
+        /// <summary>Adds the figures to their hours' and days' rows and moves the mark to the latest report.</summary>
+        public void CountConsole(SqlitePendingFigures figures)
         {
-            foreach (var ((dimension, value, network, hour), sums) in figures.hours)
+            // In the order of the rows' keys, so the writes walk each table once.
+            var days = new SortedDictionary<(int dimension, long day, string value, string network), FigureSums>(RowOrder.Instance);
+            foreach (var ((dimension, value, network, hour), sums) in figures.hours.OrderBy(h => (h.Key.dimension, h.Key.hour, h.Key.value, h.Key.network), RowOrder.Instance))
             {
+                var day = (dimension, BatchFigures.DayOf(hour), value, network);
+                days.TryGetValue(day, out FigureSums mine);
+                days[day] = new FigureSums(mine.reports + sums.reports, mine.revenueMicros + sums.revenueMicros, mine.skewed + sums.skewed);
                 Check(connection, raw.sqlite3_bind_int(countHour, 1, dimension));
                 Check(connection, raw.sqlite3_bind_int64(countHour, 2, hour));
                 Check(connection, raw.sqlite3_bind_text(countHour, 3, value));
@@ -362,7 +496,18 @@ public sealed class SqliteReportStore : SqlReportStore
                 Check(connection, raw.sqlite3_bind_int64(countHour, 7, sums.skewed));
                 Step(countHour);
             }
-            foreach (var (device, sums) in figures.devices)
+            foreach (var ((dimension, day, value, network), sums) in days)
+            {
+                Check(connection, raw.sqlite3_bind_int(countFigureDay, 1, dimension));
+                Check(connection, raw.sqlite3_bind_int64(countFigureDay, 2, day));
+                Check(connection, raw.sqlite3_bind_text(countFigureDay, 3, value));
+                Check(connection, raw.sqlite3_bind_text(countFigureDay, 4, network));
+                Check(connection, raw.sqlite3_bind_int64(countFigureDay, 5, sums.reports));
+                Check(connection, raw.sqlite3_bind_int64(countFigureDay, 6, sums.revenueMicros));
+                Check(connection, raw.sqlite3_bind_int64(countFigureDay, 7, sums.skewed));
+                Step(countFigureDay);
+            }
+            foreach (var (device, sums) in figures.devices.OrderBy(d => d.Key, StringComparer.Ordinal))
             {
                 Check(connection, raw.sqlite3_bind_text(countDevice, 1, device));
                 Check(connection, raw.sqlite3_bind_int64(countDevice, 2, sums.reports));
@@ -375,6 +520,23 @@ public sealed class SqliteReportStore : SqlReportStore
                 Step(countDevice);
             }
             Step(mark);
+        }
+
+        public void Begin() => Step(begin);
+
+        public void Commit() => Step(commit);
+
+        public List<(string value, string network)> KeysOf(int dimension, long hour)
+        {
+            Check(connection, raw.sqlite3_bind_int(keysOfHour, 1, dimension));
+            Check(connection, raw.sqlite3_bind_int64(keysOfHour, 2, hour));
+            var keys = new List<(string, string)>();
+            int stepped;
+            while ((stepped = raw.sqlite3_step(keysOfHour)) == raw.SQLITE_ROW)
+                keys.Add((raw.sqlite3_column_text(keysOfHour, 0).utf8_to_string(), raw.sqlite3_column_text(keysOfHour, 1).utf8_to_string()));
+            raw.sqlite3_reset(keysOfHour);
+            Check(connection, stepped);
+            return keys;
         }
 
         public void CountActive(Dictionary<string, long> active)
@@ -402,8 +564,17 @@ public sealed class SqliteReportStore : SqlReportStore
             Check(connection, stepped);
         }
 
+        /// <summary>Rolls back a transaction left open by a failure, so the pooled connection comes back clean.</summary>
         public void Dispose()
         {
+            if (raw.sqlite3_get_autocommit(connection.Handle) == 0)
+            {
+                raw.sqlite3_step(rollback);
+                raw.sqlite3_reset(rollback);
+            }
+            begin.Dispose();
+            commit.Dispose();
+            rollback.Dispose();
             insert.Dispose();
             count.Dispose();
             countDay.Dispose();
@@ -412,7 +583,25 @@ public sealed class SqliteReportStore : SqlReportStore
             countDevice.Dispose();
             countActive.Dispose();
             mark.Dispose();
+            countFigureDay.Dispose();
+            keysOfHour.Dispose();
             connection.Dispose();
+        }
+    }
+
+    /// <summary>The order of the figures tables' keys: dimension, hour or day, value, network (texts ordinal, near enough to SQLite's for the writes to walk in order).</summary>
+    private sealed class RowOrder : IComparer<(int dimension, long at, string value, string network)>
+    {
+        public static readonly RowOrder Instance = new();
+
+        public int Compare((int dimension, long at, string value, string network) a, (int dimension, long at, string value, string network) b)
+        {
+            int c = a.dimension.CompareTo(b.dimension);
+            if (c == 0)
+                c = a.at.CompareTo(b.at);
+            if (c == 0)
+                c = string.CompareOrdinal(a.value, b.value);
+            return c != 0 ? c : string.CompareOrdinal(a.network, b.network);
         }
     }
 }

@@ -89,6 +89,7 @@ public class ServerSettingsTests
     [InlineData(nameof(ServerSettings.ClientRequestsPerSecond))]
     [InlineData(nameof(ServerSettings.LogWindowSeconds))]
     [InlineData(nameof(ServerSettings.MaxEcpm))]
+    [InlineData(nameof(ServerSettings.FigureValuesPerHour))]
     public void A_limit_of_zero_is_refused_with_its_name(string setting)
     {
         ServerSettings settings = ServerSettings.From(["--" + setting + "=0"]);
