@@ -12,9 +12,7 @@ namespace Match3.ReportServer.Storage;
 /// </summary>
 internal static class PostgresFigureBound
 {
-    public const string Other = "(other)";
-
-    public const int DefaultValuesPerHour = 1000;
+    public const string Other = BatchFigures.OtherValue;
 
     /// <summary>The folded hour rows with values past the bound (given what the tables hold) counted under <see cref="Other"/>.</summary>
     public static async Task<List<KeyValuePair<(int dimension, string value, string network, long hour), FigureSums>>> ApplyAsync(

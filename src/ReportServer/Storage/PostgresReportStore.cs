@@ -13,8 +13,7 @@ namespace Match3.ReportServer.Storage;
 /// stored, then the log. With the server's default synchronous_commit it is on disk when the
 /// commit returns.
 /// </summary>
-/// <param name="valuesPerHour">The distinct values a dimension's figures keep per hour; further ones count under "(other)".</param>
-public sealed partial class PostgresReportStore(string connectionString, StoreLimits? limits = null, int valuesPerHour = PostgresFigureBound.DefaultValuesPerHour) : SqlReportStore(limits)
+public sealed partial class PostgresReportStore(string connectionString, StoreLimits? limits = null) : SqlReportStore(limits)
 {
     // Any fixed number: only the servers of this project take this lock, while creating the table.
     private const long SchemaLock = 0x6D61_7463_6833;
@@ -112,7 +111,7 @@ public sealed partial class PostgresReportStore(string connectionString, StoreLi
         (BatchFigures figures, int batches, long bytes) = await PostgresConsoleFigures.TakeAsync(connection, transaction, FoldSlice, FoldSliceBytes, cancel);
         if (batches == 0)
             return false;
-        await PostgresConsoleFigures.AddAsync(connection, transaction, figures, valuesPerHour, cancel);
+        await PostgresConsoleFigures.AddAsync(connection, transaction, figures, this.limits.figureValuesPerHour, cancel);
         await transaction.CommitAsync(cancel);
         // Near the size bound, the next batch most likely did not fit.
         return batches == FoldSlice || bytes >= FoldSliceBytes / 2;

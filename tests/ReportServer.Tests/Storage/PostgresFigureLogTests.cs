@@ -164,7 +164,7 @@ public class PostgresFigureLogTests
     public async Task Values_and_networks_past_the_hours_bound_count_under_other_and_the_totals_stay_exact()
     {
         using var database = new PostgresDatabase(TestServices.RequirePostgres());
-        using var store = new PostgresReportStore(database.connectionString, valuesPerHour: 2);
+        using var store = new PostgresReportStore(database.connectionString, StoreLimits.Default with { figureValuesPerHour = 2 });
         await store.InitializeAsync();
         StoredReport Sent(string placement, string network, long hour) => Report("d", placement, 1, hour * Hour + 10, "2024-02-01", network);
 
