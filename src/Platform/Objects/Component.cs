@@ -100,6 +100,18 @@ public abstract class Component : EngineObject
         return SequenceRunner.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a sequence as <see cref="StartSequence"/> does, stopping <paramref name="previous"/> first; the handle
+    /// returned is <paramref name="previous"/> itself when it is one of this component's, so a component that starts
+    /// the same kind of sequence again and again makes no new handle. Only for a handle nobody else keeps: whoever
+    /// holds it sees it running again. The sequence takes the place in the order of starts that a new one would.
+    /// </summary>
+    public Sequence RestartSequence(Sequence? previous, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return SequenceRunner.Restart(this, previous, routine);
+    }
+
     /// <summary>Stops one sequence. A null or finished handle is ignored.</summary>
     public void StopSequence(Sequence? sequence)
     {
