@@ -68,6 +68,25 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>A pooled object's component back as built, before it joins the frame loop again (see <see cref="ObjectPool"/>).</summary>
+    internal void ReviveAsBuilt(bool builtEnabled)
+    {
+        RenewInstanceId();
+        isDestroyed = false;
+        awoken = false;
+        started = false;
+        enableCalled = false;
+        queuedForStart = false;
+        removed = false;
+        _enabled = builtEnabled;
+        ResetForReuse();
+    }
+
+    /// <summary>What an engine component puts back of its own state when its pooled object is taken again.</summary>
+    internal virtual void ResetForReuse()
+    {
+    }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
