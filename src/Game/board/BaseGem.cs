@@ -28,6 +28,9 @@ public class BaseGem : Component, ITouchable
     private GemMove? _move;
     private GemHold? _hold;
 
+    // The hold's handle, kept for the next hold while animationSequence reads null after a hold of no time.
+    private Sequence? _holdSequence;
+
     protected override void Awake()
     {
         spriteRenderer = GetComponent<SpriteRenderer>();
@@ -142,7 +145,7 @@ public class BaseGem : Component, ITouchable
         {
             if (_hold is null || !ReferenceEquals(_hold.animator, animator))
                 _hold = new GemHold(animator);
-            animationSequence = RestartSequence(animationSequence, _hold.Aim(delay));
+            animationSequence = _holdSequence = RestartSequence(_holdSequence, _hold.Aim(delay));
         }
         else
         {

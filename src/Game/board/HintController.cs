@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Match3.Board;
 
 /// <summary>
@@ -126,7 +124,10 @@ public sealed class HintController : SingletonComponent<HintController>
         HintController self = controller;
         if (self.hinting is { isRunning: true } || self.currentHint is not null)
             return;
-        self.hinting = self.StartSequence(self.IEHinting());
+        // The timer's routine and handle are taken again once the last timer has ended or been cancelled.
+        if (self._timer is null || self._timer.isBusy)
+            self._timer = new HintTimer(self);
+        self.hinting = self._timerSequence = self.RestartSequence(self._timerSequence is { isRunning: false } ? self._timerSequence : null, self._timer.Aim());
     }
 
     /// <summary>Cancels the pending hint timer, if any.</summary>
@@ -137,12 +138,37 @@ public sealed class HintController : SingletonComponent<HintController>
         self.hinting = null;
     }
 
-    private IEnumerator IEHinting()
+    private HintTimer? _timer;
+    private Sequence? _timerSequence;
+
+    /// <summary>The hint timer: waits <see cref="hintDelay"/> seconds of game time while the board is not busy, then shows a hint.</summary>
+    private sealed class HintTimer(HintController controller) : ReusableRoutine
     {
-        paused = false;
-        yield return new WaitForSecondsAndNotPaused(hintDelay, _isPaused);
-        ShowHint();
-        hinting = null;
+        private readonly WaitForSecondsAndNotPaused _wait = new(0f, _isPaused);
+        private bool _waited;
+
+        public HintTimer Aim()
+        {
+            Begin();
+            _waited = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                paused = false;
+                // As a new wait starts: the whole delay, counted from now.
+                _wait.seconds = controller.hintDelay;
+                _wait.initialTime = Time.time;
+                return Yield(_wait);
+            }
+            ShowHint();
+            controller.hinting = null;
+            return false;
+        }
     }
 
     private HintInfo? FindEntry(BaseGem gem)
