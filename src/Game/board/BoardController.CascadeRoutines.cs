@@ -69,11 +69,13 @@ public sealed partial class BoardController
         private readonly FallRoutine _fall = new(board);
         private readonly List<MatchInfo> _batch = [];
         private readonly List<GridPosition> _fallCells = [];
+        private readonly MatchRecords _records = new();
         private bool _destroyed;
 
         public ChainRoutine Aim()
         {
             Begin();
+            _records.ReturnAll(); // a run stopped halfway gave back nothing
             _destroyed = false;
             return this;
         }
@@ -85,8 +87,10 @@ public sealed partial class BoardController
                 _destroyed = false;
                 return Yield(_fall.Aim(_fallCells));
             }
-            // The first pass, or the next one once the gems of the last have fallen.
-            board.ScanPass(_batch, _fallCells);
+            // The first pass, or the next one once the gems of the last have fallen: the last pass's records are done with.
+            _records.ReturnAll();
+            using (_records.Open())
+                board.ScanPass(_batch, _fallCells);
             if (_batch.Count == 0)
                 return false;
             _destroyed = true;

@@ -91,6 +91,7 @@ public sealed partial class BoardController
         private readonly FallRoutine _fall = new(board);
         private readonly List<MatchInfo> _batch = [];
         private readonly List<GridPosition> _fallCells = [];
+        private readonly MatchRecords _records = new();
         private BaseGem? _from;
         private BaseGem? _to;
         private Stage _stage;
@@ -98,6 +99,7 @@ public sealed partial class BoardController
         public TryMatchRoutine Aim(BaseGem from, BaseGem to)
         {
             Begin();
+            _records.ReturnAll(); // a run stopped halfway gave back nothing
             _from = from;
             _to = to;
             _stage = Stage.Swap;
@@ -129,8 +131,13 @@ public sealed partial class BoardController
         private bool Test()
         {
             BaseGem from = _from!, to = _to!;
-            MatchInfo fromMatch = from.GetMatch();
-            MatchInfo toMatch = to.GetMatch();
+            MatchInfo fromMatch, toMatch;
+            // The records live until the run ends: the batch, the fall and the destroying read them.
+            using (_records.Open())
+            {
+                fromMatch = from.GetMatch();
+                toMatch = to.GetMatch();
+            }
             if (!fromMatch.isValid && !toMatch.isValid)
             {
                 _stage = Stage.SwappedBack;
@@ -171,6 +178,7 @@ public sealed partial class BoardController
         {
             _from = _to = null;
             _batch.Clear();
+            _records.ReturnAll();
             return false;
         }
     }

@@ -41,15 +41,20 @@ public sealed class HintController : SingletonComponent<HintController>
         self.hints.Clear();
         int columns = BoardController.width;
         int rows = BoardController.height;
-        for (int y = 0; y < rows; y++)
+        // A blender's test makes whole records; none is kept past the search.
+        using (self._records.Open())
         {
-            for (int x = 0; x < columns; x++)
+            for (int y = 0; y < rows; y++)
             {
-                BaseGem? gem = BoardController.GetGem(x, y);
-                self.TryPair(gem, BoardController.GetGem(x + 1, y));
-                self.TryPair(gem, BoardController.GetGem(x, y + 1));
+                for (int x = 0; x < columns; x++)
+                {
+                    BaseGem? gem = BoardController.GetGem(x, y);
+                    self.TryPair(gem, BoardController.GetGem(x + 1, y));
+                    self.TryPair(gem, BoardController.GetGem(x, y + 1));
+                }
             }
         }
+        self._records.ReturnAll();
     }
 
     private void TryPair(BaseGem? gem, BaseGem? neighbour)
@@ -137,6 +142,8 @@ public sealed class HintController : SingletonComponent<HintController>
         self.hinting?.Stop();
         self.hinting = null;
     }
+
+    private readonly MatchRecords _records = new();
 
     private HintTimer? _timer;
     private Sequence? _timerSequence;
