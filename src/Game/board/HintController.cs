@@ -6,7 +6,7 @@ namespace Match3.Board;
 /// </summary>
 public sealed class HintController : SingletonComponent<HintController>
 {
-    /// <summary>Result of the last search, in discovery order.</summary>
+    /// <summary>Result of the last search, in discovery order. The next search fills the same entries again (all but the one shown).</summary>
     public List<HintInfo> hints = [];
 
     /// <summary>The hint being shown, or null.</summary>
@@ -38,6 +38,10 @@ public sealed class HintController : SingletonComponent<HintController>
     public static void FindHints()
     {
         HintController self = controller;
+        // The entries of the last search are taken again for this one; the hint being shown keeps its own.
+        foreach (HintInfo old in self.hints)
+            if (!ReferenceEquals(old, self.currentHint))
+                self._spareHints.Push(old);
         self.hints.Clear();
         int columns = BoardController.width;
         int rows = BoardController.height;
@@ -85,12 +89,12 @@ public sealed class HintController : SingletonComponent<HintController>
         HintInfo? result = null;
         if (gemMatches)
         {
-            result = info ?? new HintInfo(gem);
+            result = info ?? NewEntry(gem);
             result.swaps.Add(otherGem);
         }
         else if (otherMatches)
         {
-            result = info2 ?? new HintInfo(otherGem);
+            result = info2 ?? NewEntry(otherGem);
             result.swaps.Add(gem);
         }
         BoardController.SwapGems(gem, otherGem);
@@ -145,6 +149,9 @@ public sealed class HintController : SingletonComponent<HintController>
 
     private readonly MatchRecords _records = new();
 
+    // Entries of earlier searches that the next search fills again.
+    private readonly Stack<HintInfo> _spareHints = new();
+
     private HintTimer? _timer;
     private Sequence? _timerSequence;
 
@@ -176,6 +183,17 @@ public sealed class HintController : SingletonComponent<HintController>
             controller.hinting = null;
             return false;
         }
+    }
+
+    // An entry of an earlier search made new again, or a new one.
+    private HintInfo NewEntry(BaseGem gem)
+    {
+        if (!_spareHints.TryPop(out HintInfo? entry))
+            return new HintInfo(gem);
+        entry.gem = gem;
+        entry.currentSwap = null;
+        entry.swaps.Clear();
+        return entry;
     }
 
     private HintInfo? FindEntry(BaseGem gem)
