@@ -10,23 +10,32 @@ namespace Match3.Bench.Profile;
 /// is its share of the bytes.
 ///
 ///   dotnet run -c Release --project bench/Bench -- --allocation-profile [moves]
+///   dotnet run -c Release --project bench/Bench -- --allocation-profile games [games]
+///
+/// The second plays whole games on the clock as the window's autoplay does (the first move the hints know of
+/// whenever the board waits, a new game a moment after each ends): the title, the last seconds' ticks, the ending
+/// and the next start count too.
 /// </summary>
 internal static class AllocationProfile
 {
     public static int Run(string[] args)
     {
-        int moves = args.Length > 1 && int.TryParse(args[1], out int asked) ? asked : 20_000;
+        bool games = args.Length > 1 && args[1] == "games";
+        int countAt = games ? 2 : 1;
+        int runs = args.Length > countAt && int.TryParse(args[countAt], out int asked) ? asked : games ? 10 : 20_000;
         BoardScene.Load(seed: 11);
         BoardScene.StartGame();
-        PlayMoves(200); // past what the first moves make once (lists growing, lookups remembered)
+        // Past what the first moves or game make once (lists growing, pools filling, lookups remembered).
+        _ = games ? PlayGames(1) : (PlayMoves(200), 0);
 
         using var samples = new AllocationSamples();
         long before = GC.GetTotalAllocatedBytes(precise: true);
-        int frames = PlayMoves(moves);
+        (int moves, int frames) played = games ? PlayGames(runs) : (runs, PlayMoves(runs));
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
         samples.Settle();
 
-        Console.WriteLine($"{moves} moves, {frames} frames: {allocated:N0} B, {allocated / (double)moves:N0} B a move, {allocated / (double)frames:N1} B a frame");
+        string what = games ? $"{runs} games, {played.moves} moves" : $"{played.moves} moves";
+        Console.WriteLine($"{what}, {played.frames} frames: {allocated:N0} B, {allocated / (double)played.moves:N0} B a move, {allocated / (double)played.frames:N1} B a frame");
         Console.WriteLine($"{samples.count} samples; share by type:");
         foreach ((string type, long bytes, int count) in samples.ByType())
             Console.WriteLine($"  {100.0 * count / Math.Max(1, samples.count),5:0.0} %  {count,6}  {type}");
@@ -50,6 +59,50 @@ internal static class AllocationProfile
             }
         }
         return frames;
+    }
+
+    // Whole games on the clock, moved as the window's autoplay moves; returns the moves and frames played.
+    private static (int moves, int frames) PlayGames(int games)
+    {
+        int moves = 0, frames = 0, ended = 0;
+        float menuSince = -1f;
+        bool wasPlaying = GameController.state == GameState.Playing;
+        while (ended < games)
+        {
+            GameController game = GameController.instance!;
+            if (GameController.state == GameState.Menu)
+            {
+                if (wasPlaying)
+                {
+                    ended++;
+                    wasPlaying = false;
+                }
+                if (game.gameOver is null)
+                {
+                    if (menuSince < 0f)
+                        menuSince = Time.time;
+                    if (Time.time - menuSince >= 1.5f && ended < games)
+                    {
+                        game.StartGame();
+                        menuSince = -1f;
+                    }
+                }
+            }
+            else
+            {
+                wasPlaying = true;
+                List<HintInfo> hints = HintController.instance!.hints;
+                if (GameController.state == GameState.Playing && !TouchController.cancel && !BoardController.updatingBoard
+                    && GameController.timeLeft > 0f && hints.Count > 0)
+                {
+                    BoardController.TryMatch(hints[0].gem, hints[0].swaps[0]);
+                    moves++;
+                }
+            }
+            Platform.Loop.Engine.Step(BoardScene.Frame);
+            frames++;
+        }
+        return (moves, frames);
     }
 
     /// <summary>The runtime's allocation ticks, counted by the type they name.</summary>
