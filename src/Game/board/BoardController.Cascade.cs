@@ -19,18 +19,25 @@ public sealed partial class BoardController
     /// <summary>The running board update, or null.</summary>
     public Sequence? updateBoard;
 
-    // The board's own update runs in this routine, taken again once the last has ended.
+    // The board's own update runs in this routine and handle, taken again once the last has ended. After a shuffle
+    // the update starts the next one from inside itself, while its own pair is still in use: the next runs in the other.
     private UpdateRoutine? _update;
+    private Sequence? _updateHandle;
+    private UpdateRoutine? _otherUpdate;
+    private Sequence? _otherUpdateHandle;
 
     /// <summary>Starts settling the board, stopping an update that is still running.</summary>
     public static void UpdateBoard()
     {
         BoardController self = board;
         self.updateBoard?.Stop();
-        // Called from inside the update itself (after a shuffle), the routine is still busy: the next one is a new one.
         if (self._update is null || self._update.isBusy)
-            self._update = new UpdateRoutine(self);
-        self.updateBoard = self.RestartSequence(self.updateBoard, self._update.Aim());
+        {
+            UpdateRoutine next = self._otherUpdate is { isBusy: false } other ? other : new UpdateRoutine(self);
+            (self._update, self._otherUpdate) = (next, self._update);
+            (self._updateHandle, self._otherUpdateHandle) = (self._otherUpdateHandle, self._updateHandle);
+        }
+        self.updateBoard = self._updateHandle = self.RestartSequence(self._updateHandle, self._update.Aim());
     }
 
     /// <summary>Switches the three shared flags together: the board is busy, hints pause, touch input is off.</summary>

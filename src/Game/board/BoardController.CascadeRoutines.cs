@@ -13,6 +13,7 @@ public sealed partial class BoardController
         }
 
         private readonly ChainRoutine _chain = new(board);
+        private readonly ShuffleRoutine _shuffle = new(board);
         private Stage _stage;
 
         public UpdateRoutine Aim()
@@ -51,7 +52,7 @@ public sealed partial class BoardController
             if (!HintController.hasHints)
             {
                 _stage = Stage.Shuffled;
-                return Yield(board.ShuffleBoard()); // rare: a board without moves
+                return Yield(_shuffle.Aim()); // a board without moves
             }
 
             EnableUpdateBoard(false);
