@@ -120,10 +120,11 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>
-    /// Starts a sequence as <see cref="StartSequence"/> does, stopping <paramref name="previous"/> first; the handle
-    /// returned is <paramref name="previous"/> itself when it is one of this component's, so a component that starts
-    /// the same kind of sequence again and again makes no new handle. Only for a handle nobody else keeps: whoever
-    /// holds it sees it running again. The sequence takes the place in the order of starts that a new one would.
+    /// Starts a sequence as <see cref="StartSequence"/> does, stopping <paramref name="previous"/> first when it is one of
+    /// this component's (as <see cref="StopSequence"/> does). The handle returned is then <paramref name="previous"/>
+    /// itself, unless it was restarted from inside its own step, so a component that starts the same kind of sequence
+    /// again and again makes no new handle. Only for a handle nobody else keeps: whoever holds it sees it running
+    /// again. The sequence takes the place in the order of starts that a new one would.
     /// </summary>
     public Sequence RestartSequence(Sequence? previous, IEnumerator routine)
     {

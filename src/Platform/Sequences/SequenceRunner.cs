@@ -27,16 +27,15 @@ internal static class SequenceRunner
     /// <summary>
     /// Starts <paramref name="routine"/> as <see cref="Start"/> does, in the handle <paramref name="previous"/> when it is
     /// this owner's and not inside its own step (stopped first if still running); otherwise in a new handle. The handle
-    /// takes the place of a new one in the order of starts.
+    /// takes the place of a new one in the order of starts. Another owner's handle is left alone, as StopSequence leaves it.
     /// </summary>
     internal static Sequence Restart(Component owner, Sequence? previous, IEnumerator routine)
     {
-        if (previous is null || !ReferenceEquals(previous.owner, owner) || previous.executing is not null)
-        {
-            previous?.Stop();
+        if (previous is null || !ReferenceEquals(previous.owner, owner))
             return Start(owner, routine);
-        }
         previous.Stop();
+        if (previous.executing is not null)
+            return Start(owner, routine);
         previous.Rearm(routine);
         return Launch(previous, owner);
     }

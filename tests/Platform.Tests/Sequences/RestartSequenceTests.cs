@@ -73,14 +73,14 @@ public class RestartSequenceTests : EngineTest
     }
 
     [Fact]
-    public void A_handle_that_cannot_be_reused_gives_a_new_one_and_is_still_stopped()
+    public void A_handle_that_cannot_be_reused_gives_a_new_one()
     {
         Host host = NewHost();
         Host other = NewHost("other");
-        Sequence others = other.StartSequence(Ticks("other", 5));
+        Sequence others = other.StartSequence(Ticks("other", 1));
         Sequence fromOther = host.RestartSequence(others, Ticks("mine", 1));
         Assert.NotSame(others, fromOther);
-        Assert.True(others.isDone);
+        Assert.True(others.isRunning, "another component's sequence is left alone");
 
         // Restarted from inside its own step, a sequence cannot be re-armed while it runs.
         Sequence? self = null;
@@ -99,6 +99,7 @@ public class RestartSequenceTests : EngineTest
         Assert.NotSame(self, restarted);
         Assert.True(self.isDone);
         Assert.Equal(["other@0", "mine@0", "fresh@1"], _steps);
+        Assert.True(others.isDone);
     }
 
     [Fact]
