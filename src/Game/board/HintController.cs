@@ -136,7 +136,8 @@ public sealed class HintController : SingletonComponent<HintController>
         // The timer's routine and handle are taken again once the last timer has ended or been cancelled.
         if (self._timer is null || self._timer.isBusy)
             self._timer = new HintTimer(self);
-        self.hinting = self._timerSequence = self.RestartSequence(self._timerSequence is { isRunning: false } ? self._timerSequence : null, self._timer.Aim());
+        Sequence? reused = self._timerSequence is { isRunning: false } ? self._timerSequence : null;
+        self.hinting = self._timerSequence = self.RestartSequence(reused, self._timer.Aim());
     }
 
     /// <summary>Cancels the pending hint timer, if any.</summary>
