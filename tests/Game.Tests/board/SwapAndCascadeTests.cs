@@ -59,8 +59,10 @@ public class SwapAndCascadeTests : BoardTest
     public void A_match_record_asked_for_outside_the_board_keeps_its_gems_through_later_moves()
     {
         // The board's passes take their records again once done; a record handed to any other caller is its own.
+        UniformRandom.Seed(5);
         PlayOn(LineOfThree);
-        PlayHintedMoves(1); // the board's own passes have run
+        BoardController.TryMatch(At(2, 2), At(3, 2));
+        Settle(); // the board's own passes have run, and the hints are of this board
         HintInfo hint = HintController.instance!.hints[0];
         BoardController.SwapGems(hint.gem, hint.swaps[0]);
         MatchInfo held = hint.gem.GetMatch();
