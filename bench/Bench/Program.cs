@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Running;
+using Match3.Bench.Profile;
+
+if (args.Length > 0 && args[0] == "--allocation-profile")
+    return AllocationProfile.Run(args);
 
 var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 

@@ -22,7 +22,7 @@ internal sealed class FullScreenToggle
         bool alt = Platform.InputModel.Input.GetKey(KeyCode.LeftAlt) || Platform.InputModel.Input.GetKey(KeyCode.RightAlt);
         if (Platform.InputModel.Input.GetKeyDown(KeyCode.F11) || (alt && Platform.InputModel.Input.GetKeyDown(KeyCode.Return)))
             Toggle();
-        else if (!isOn && !Raylib.IsWindowMinimized())
+        else if (!isOn && !Raylib.IsWindowMinimized() && Raylib.GetWindowPosition() is var at && ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (windowed.x, windowed.y, windowed.width, windowed.height))
             windowed = Current(false);
     }
 

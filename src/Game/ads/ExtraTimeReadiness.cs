@@ -6,7 +6,7 @@ namespace Match3.Ads;
 /// Says on the +2:00 control whether a rewarded video is ready: without one the control is greyed
 /// with a small "loading" mark, and a press (which only asks for a video) shows a short message
 /// just above it; once one is ready the control looks active. Readiness is read from the SDK's
-/// cache, which writes no log line, each frame.
+/// cache, which writes no log line and makes no list, each frame.
 /// </summary>
 public sealed class ExtraTimeReadiness : Component
 {
@@ -81,6 +81,6 @@ public sealed class ExtraTimeReadiness : Component
     private static bool RewardedVideoReady()
     {
         string? placement = AdLayer.inUse?.facade?.adsSdk?.RewardedAdid;
-        return placement is { Length: > 0 } && MediationSdk.current?.GetCacheAdInfos(placement).Count > 0;
+        return placement is { Length: > 0 } && MediationSdk.current?.HasCachedAd(placement) == true;
     }
 }

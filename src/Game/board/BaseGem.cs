@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Match3.Board;
 
 /// <summary>
@@ -25,6 +23,13 @@ public class BaseGem : Component, ITouchable
     public int _minMatch = 3;
 
     private Func<BaseGem, bool>? _sameKind;
+
+    // The gem's move and hold routines, aimed again for each move and hold, which run in the two handles above.
+    private GemMove? _move;
+    private GemHold? _hold;
+
+    // The hold's handle, kept for the next hold while animationSequence reads null after a hold of no time.
+    private Sequence? _holdSequence;
 
     protected override void Awake()
     {
@@ -111,29 +116,10 @@ public class BaseGem : Component, ITouchable
         if (moveToSequence is { isRunning: true })
             moveToSequence.Stop();
         Vector3 from = transform.position;
-        moveToSequence = StartSequence(IEMoveTo(target, speed, delay));
+        _move ??= new GemMove(transform);
+        moveToSequence = RestartSequence(moveToSequence, _move.Aim(target, speed, delay));
         float distance = Distance(from, target);
         return distance == 0f ? delay : distance / speed + delay;
-    }
-
-    private IEnumerator IEMoveTo(Vector3 target, float speed, float delay)
-    {
-        if (delay > 0f)
-            yield return new WaitForSeconds(delay);
-        // Each frame moves the gem by that frame's step, so the first step comes in the frame after the
-        // delay has passed: a gem with no delay moves from the next frame on, and arrives on time.
-        yield return null;
-        while (true)
-        {
-            Vector3 next = Vector3.MoveTowards(transform.position, target, speed * Time.deltaTime);
-            if (next == target)
-            {
-                transform.position = target;
-                yield break;
-            }
-            transform.position = next;
-            yield return null;
-        }
     }
 
     /// <summary>Plays the appearing animation, frozen in its first pose for <paramref name="delay"/> seconds; returns delay + its length.</summary>
@@ -157,7 +143,9 @@ public class BaseGem : Component, ITouchable
         animator.SetTrigger(trigger);
         if (delay > 0f)
         {
-            animationSequence = StartSequence(IEHold(animator, delay));
+            if (_hold is null || !ReferenceEquals(_hold.animator, animator))
+                _hold = new GemHold(animator);
+            animationSequence = _holdSequence = RestartSequence(_holdSequence, _hold.Aim(delay));
         }
         else
         {
@@ -168,14 +156,6 @@ public class BaseGem : Component, ITouchable
             animationSequence = null;
         }
         return Miscellaneous.GetCurrentStateDuration(animator, 0) + delay;
-    }
-
-    private static IEnumerator IEHold(Animator animator, float delay)
-    {
-        animator.enabled = false;
-        if (delay > 0f)
-            yield return new WaitForSeconds(delay);
-        animator.enabled = true;
     }
 
     private static float Distance(Vector3 a, Vector3 b)

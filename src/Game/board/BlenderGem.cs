@@ -60,9 +60,9 @@ public sealed class BlenderGem : BaseGem
         foreach (BlenderGem claimed in blenders)
         {
             MatchInfo chain = claimed.GetMatch();
-            chain.RemoveMatches(match.matches);
+            chain.RemoveMatches(match.gems);
             foreach (MatchInfo earlier in chained)
-                chain.RemoveMatches(earlier.matches);
+                chain.RemoveMatches(earlier.gems);
             chained.Add(chain);
             chained.AddRange(chain.specialMatches);
         }

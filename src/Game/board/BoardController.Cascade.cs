@@ -19,12 +19,25 @@ public sealed partial class BoardController
     /// <summary>The running board update, or null.</summary>
     public Sequence? updateBoard;
 
+    // The board's own update runs in this routine and handle, taken again once the last has ended. After a shuffle
+    // the update starts the next one from inside itself, while its own pair is still in use: the next runs in the other.
+    private UpdateRoutine? _update;
+    private Sequence? _updateHandle;
+    private UpdateRoutine? _otherUpdate;
+    private Sequence? _otherUpdateHandle;
+
     /// <summary>Starts settling the board, stopping an update that is still running.</summary>
     public static void UpdateBoard()
     {
         BoardController self = board;
         self.updateBoard?.Stop();
-        self.updateBoard = self.StartSequence(self.IEUpdateBoard());
+        if (self._update is null || self._update.isBusy)
+        {
+            UpdateRoutine next = self._otherUpdate is { isBusy: false } other ? other : new UpdateRoutine(self);
+            (self._update, self._otherUpdate) = (next, self._update);
+            (self._updateHandle, self._otherUpdateHandle) = (self._otherUpdateHandle, self._updateHandle);
+        }
+        self.updateBoard = self._updateHandle = self.RestartSequence(self._updateHandle, self._update.Aim());
     }
 
     /// <summary>Switches the three shared flags together: the board is busy, hints pause, touch input is off.</summary>
@@ -39,43 +52,37 @@ public sealed partial class BoardController
     /// Settles the board: clears every line, chain after chain. Then, with time left, looks for moves: with none
     /// it shuffles and starts over; with some it hands the board back to the player with the hint timer running.
     /// </summary>
-    public IEnumerator IEUpdateBoard()
-    {
-        EnableUpdateBoard(true);
-        yield return FindChainMatches();
-
-        if (GameController.timeLeft <= 0f)
-        {
-            // The game is over once the board has settled; the counter keeps its value.
-            EnableUpdateBoard(false);
-            yield break;
-        }
-
-        HintController.FindHints();
-        if (!HintController.hasHints)
-        {
-            yield return ShuffleBoard();
-            UpdateBoard();
-            yield break;
-        }
-
-        EnableUpdateBoard(false);
-        matchCounter = 0;
-        HintController.StartHinting();
-        EndUpdatingBoard?.Invoke();
-    }
+    public IEnumerator IEUpdateBoard() => new UpdateRoutine(this).Aim();
 
     /// <summary>
     /// Clears every line on the board: finds the matches of one pass (a special gem never starts one), destroys
     /// and scores them, lets gems fall, and looks again. The combo counter keeps rising from pass to pass.
     /// </summary>
-    public IEnumerator FindChainMatches()
+    public IEnumerator FindChainMatches() => new ChainRoutine(this).Aim();
+
+    /// <summary>
+    /// Destroys and scores a batch of matches. Each match raises the combo counter (a match pivoted on a blender
+    /// sets it to 5), a cross of ordinary gems leaves a blender in its pivot cell, and the batch scores its gems
+    /// times the counter. The fall may start halfway through the longest clearing animation.
+    /// </summary>
+    public IEnumerator DestroyMatchedGems(List<MatchInfo> batch) => new DestroyRoutine(this).Aim(batch);
+
+    /// <summary>
+    /// Lets gems fall into the emptied cells and drops new ones in from above, column by column from the given
+    /// cells. New gems come one after another, each once the one before it has landed.
+    /// </summary>
+    public IEnumerator FallGems(List<GridPosition> fall) => new FallRoutine(this).Aim(fall);
+
+    // The scan of one pass: the first matches of each kind, joined where they cross, into the batch, and their fall cells.
+    private void ScanPass(List<MatchInfo> batchOut, List<GridPosition> fallOut)
     {
-        // The scan of one pass ends before its first wait, so the pass's scratch sets are free again by the next pass.
+        // The scan ends before the pass's first wait, so the pass's scratch sets are free again by the next pass.
         HashSet<BaseGem> taken = _takenScratch;
         List<MatchInfo> batch = _batchScratch;
         taken.Clear();
         batch.Clear();
+        batchOut.Clear();
+        fallOut.Clear();
         // Column by column, each from the bottom up.
         BaseGem?[,] grid = gemBoard;
         int columns = grid.GetLength(0), rows = grid.GetLength(1);
@@ -99,19 +106,12 @@ public sealed partial class BoardController
                     batch.Add(match);
             }
         }
-        if (batch.Count == 0)
-            yield break;
-
-        var fall = new List<GridPosition>();
-        var copy = new List<MatchInfo>(batch.Count);
         foreach (MatchInfo record in batch)
         {
-            copy.Add(record);
-            record.AddFallPositionsTo(fall);
+            batchOut.Add(record);
+            record.AddFallPositionsTo(fallOut);
         }
-        yield return DestroyMatchedGems(copy);
-        yield return FallGems(fall);
-        yield return FindChainMatches();
+        batch.Clear();
     }
 
     private readonly HashSet<BaseGem> _takenScratch = [];
@@ -125,12 +125,8 @@ public sealed partial class BoardController
         return null;
     }
 
-    /// <summary>
-    /// Destroys and scores a batch of matches. Each match raises the combo counter (a match pivoted on a blender
-    /// sets it to 5), a cross of ordinary gems leaves a blender in its pivot cell, and the batch scores its gems
-    /// times the counter. The fall may start halfway through the longest clearing animation.
-    /// </summary>
-    public IEnumerator DestroyMatchedGems(List<MatchInfo> batch)
+    // The destroying and scoring of a batch, up to the wait before the fall; returns that wait.
+    private float DestroyAndScore(List<MatchInfo> batch)
     {
         int total = 0;
         float longest = 0f;
@@ -153,7 +149,7 @@ public sealed partial class BoardController
         GameController.score += total * matchCounter;
         UIController.ShowMsg(GameData.GetComboMessage(matchCounter - 1) ?? string.Empty);
         SoundController.PlaySfx(GameData.GetAudioClip("match"), 1f);
-        yield return new WaitForSeconds(longest * 0.5f);
+        return longest * 0.5f;
     }
 
     /// <summary>
@@ -211,11 +207,8 @@ public sealed partial class BoardController
         return result;
     }
 
-    /// <summary>
-    /// Lets gems fall into the emptied cells and drops new ones in from above, column by column from the given
-    /// cells. New gems come one after another, each once the one before it has landed.
-    /// </summary>
-    public IEnumerator FallGems(List<GridPosition> fall)
+    // The fall and the new gems, up to the wait until the last has landed; returns that wait.
+    private float Fall(List<GridPosition> fall)
     {
         float fallSpeed = game.fallSpeed;
         int rows = height;
@@ -246,6 +239,6 @@ public sealed partial class BoardController
                 delay = landed;
             }
         }
-        yield return new WaitForSeconds(longest);
+        return longest;
     }
 }

@@ -5,18 +5,22 @@ public sealed partial class BoardController
 {
     /// <summary>
     /// Makes a gem for cell (<paramref name="x"/>, <paramref name="y"/>) at <paramref name="worldPosition"/>, under the
-    /// board, and registers it in the cell. Without a template it is made from the standard gem template and takes the
-    /// entry's kind, picture and minimum line; a gem made from a template keeps the template's own. Its appearing
-    /// animation is held for <paramref name="delay"/> seconds; <paramref name="creatingDuration"/> is delay + the animation.
+    /// board, and registers it in the cell; a gem destroyed earlier is taken again (see <see cref="ObjectPool"/>). Without
+    /// a template it is made from the standard gem template and takes the entry's kind, picture and minimum line; a gem
+    /// made from a template keeps the template's own. Its appearing animation is held for <paramref name="delay"/>
+    /// seconds; <paramref name="creatingDuration"/> is delay + the animation.
     /// </summary>
     public BaseGem CreateGem(int x, int y, GemData? type, Vector3 worldPosition, float delay, out float creatingDuration, Template? template = null)
     {
         Template source = template
             ?? Resources.Load(Gems.StandardGemPath)
             ?? throw new InvalidOperationException($"No gem template is registered under \"{Gems.StandardGemPath}\".");
-        GameObject made = source.Instantiate(worldPosition, transform);
+        // A gem destroyed earlier comes back as its template builds it; a blender also forgets what it claimed.
+        GameObject made = ObjectPool.Take(source, worldPosition, transform);
         BaseGem gem = made.GetComponent<BaseGem>()
             ?? throw new InvalidOperationException($"The template \"{source.name}\" makes no gem.");
+        if (gem is BlenderGem blender)
+            blender.ResetSpecialGem();
         gem.SetPosition(new GridPosition(x, y));
         if (template is null)
             gem.SetType(type!);

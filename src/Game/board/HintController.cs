@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Match3.Board;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Match3.Board;
 /// </summary>
 public sealed class HintController : SingletonComponent<HintController>
 {
-    /// <summary>Result of the last search, in discovery order.</summary>
+    /// <summary>Result of the last search, in discovery order. The next search fills the same entries again (all but the one shown).</summary>
     public List<HintInfo> hints = [];
 
     /// <summary>The hint being shown, or null.</summary>
@@ -40,18 +38,27 @@ public sealed class HintController : SingletonComponent<HintController>
     public static void FindHints()
     {
         HintController self = controller;
+        // The entries of the last search are taken again for this one; the hint being shown keeps its own.
+        foreach (HintInfo old in self.hints)
+            if (!ReferenceEquals(old, self.currentHint))
+                self._spareHints.Push(old);
         self.hints.Clear();
         int columns = BoardController.width;
         int rows = BoardController.height;
-        for (int y = 0; y < rows; y++)
+        // A blender's test makes whole records; none is kept past the search.
+        using (self._records.Open())
         {
-            for (int x = 0; x < columns; x++)
+            for (int y = 0; y < rows; y++)
             {
-                BaseGem? gem = BoardController.GetGem(x, y);
-                self.TryPair(gem, BoardController.GetGem(x + 1, y));
-                self.TryPair(gem, BoardController.GetGem(x, y + 1));
+                for (int x = 0; x < columns; x++)
+                {
+                    BaseGem? gem = BoardController.GetGem(x, y);
+                    self.TryPair(gem, BoardController.GetGem(x + 1, y));
+                    self.TryPair(gem, BoardController.GetGem(x, y + 1));
+                }
             }
         }
+        self._records.ReturnAll();
     }
 
     private void TryPair(BaseGem? gem, BaseGem? neighbour)
@@ -82,12 +89,12 @@ public sealed class HintController : SingletonComponent<HintController>
         HintInfo? result = null;
         if (gemMatches)
         {
-            result = info ?? new HintInfo(gem);
+            result = info ?? NewEntry(gem);
             result.swaps.Add(otherGem);
         }
         else if (otherMatches)
         {
-            result = info2 ?? new HintInfo(otherGem);
+            result = info2 ?? NewEntry(otherGem);
             result.swaps.Add(gem);
         }
         BoardController.SwapGems(gem, otherGem);
@@ -126,7 +133,11 @@ public sealed class HintController : SingletonComponent<HintController>
         HintController self = controller;
         if (self.hinting is { isRunning: true } || self.currentHint is not null)
             return;
-        self.hinting = self.StartSequence(self.IEHinting());
+        // The timer's routine and handle are taken again once the last timer has ended or been cancelled.
+        if (self._timer is null || self._timer.isBusy)
+            self._timer = new HintTimer(self);
+        Sequence? reused = self._timerSequence is { isRunning: false } ? self._timerSequence : null;
+        self.hinting = self._timerSequence = self.RestartSequence(reused, self._timer.Aim());
     }
 
     /// <summary>Cancels the pending hint timer, if any.</summary>
@@ -137,12 +148,53 @@ public sealed class HintController : SingletonComponent<HintController>
         self.hinting = null;
     }
 
-    private IEnumerator IEHinting()
+    private readonly MatchRecords _records = new();
+
+    // Entries of earlier searches that the next search fills again.
+    private readonly Stack<HintInfo> _spareHints = new();
+
+    private HintTimer? _timer;
+    private Sequence? _timerSequence;
+
+    /// <summary>The hint timer: waits <see cref="hintDelay"/> seconds of game time while the board is not busy, then shows a hint.</summary>
+    private sealed class HintTimer(HintController controller) : ReusableRoutine
     {
-        paused = false;
-        yield return new WaitForSecondsAndNotPaused(hintDelay, _isPaused);
-        ShowHint();
-        hinting = null;
+        private readonly WaitForSecondsAndNotPaused _wait = new(0f, _isPaused);
+        private bool _waited;
+
+        public HintTimer Aim()
+        {
+            Begin();
+            _waited = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                paused = false;
+                // As a new wait starts: the whole delay, counted from now.
+                _wait.seconds = controller.hintDelay;
+                _wait.initialTime = Time.time;
+                return Yield(_wait);
+            }
+            ShowHint();
+            controller.hinting = null;
+            return false;
+        }
+    }
+
+    // An entry of an earlier search made new again, or a new one.
+    private HintInfo NewEntry(BaseGem gem)
+    {
+        if (!_spareHints.TryPop(out HintInfo? entry))
+            return new HintInfo(gem);
+        entry.gem = gem;
+        entry.currentSwap = null;
+        entry.swaps.Clear();
+        return entry;
     }
 
     private HintInfo? FindEntry(BaseGem gem)

@@ -52,6 +52,17 @@ public sealed class MatchInfo
     /// <summary>A record holding what <paramref name="source"/> holds now, field for field, without validating again.</summary>
     internal static MatchInfo CopyOf(MatchInfo source)
     {
+        // Within a lease of the board's passes, a record given back earlier is refilled (see MatchRecords).
+        if (MatchRecords.open is MatchRecords lease)
+        {
+            MatchInfo reused = lease.Take();
+            reused._matches.AddRange(source._matches);
+            reused._pivot = source._pivot;
+            reused.type = source.type;
+            reused.minPosition = source.minPosition;
+            reused.maxPosition = source.maxPosition;
+            return reused;
+        }
         // Not validated again: a line that gave its shared gem to a join keeps the shape it had, as it did before.
         var copy = new MatchInfo(new List<BaseGem>(source._matches), source._pivot, validate: false)
         {
@@ -60,6 +71,17 @@ public sealed class MatchInfo
             maxPosition = source.maxPosition,
         };
         return copy;
+    }
+
+    /// <summary>Empty again, as <see cref="Scratch"/> makes it, for a lease to hand out anew.</summary>
+    internal void Forget()
+    {
+        _matches.Clear();
+        _specialMatches?.Clear();
+        _pivot = default;
+        type = MatchType.Invalid;
+        minPosition = default;
+        maxPosition = default;
     }
 
     /// <summary>An empty record for a scan to refill again and again; see <see cref="Refill"/>.</summary>
@@ -122,7 +144,15 @@ public sealed class MatchInfo
     }
 
     /// <summary>Removes every gem the list holds; the shape is not recomputed.</summary>
-    public void RemoveMatches(List<BaseGem> matches) => _matches.RemoveAll(matches.Contains);
+    public void RemoveMatches(List<BaseGem> matches)
+    {
+        // In place, in order, as RemoveAll(matches.Contains) would, without a delegate.
+        int kept = 0;
+        for (int i = 0; i < _matches.Count; i++)
+            if (!matches.Contains(_matches[i]))
+                _matches[kept++] = _matches[i];
+        _matches.RemoveRange(kept, _matches.Count - kept);
+    }
 
     /// <summary>
     /// Recomputes the box and the shape. A direction counts once the box is at least as long as the

@@ -42,6 +42,9 @@ public interface IMediationSdk
     /// <summary>The ads loaded and not yet shown for a placement, across its handles.</summary>
     IReadOnlyList<AdInfo> GetCacheAdInfos(string placementId);
 
+    /// <summary>Whether <see cref="GetCacheAdInfos"/> would list any ad, for a caller that asks every frame: an SDK may answer without making the list.</summary>
+    bool HasCachedAd(string placementId) => GetCacheAdInfos(placementId).Count > 0;
+
     IRewardVideoAd CreateRewardVideoAd(AdRequest request);
 
     IInterstitialAd CreateInterstitialAd(AdRequest request);

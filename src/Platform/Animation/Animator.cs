@@ -62,11 +62,15 @@ public sealed class Animator : Component
     {
         _state = _controller?.defaultState;
         _stateTime = 0f;
-        _values = new bool[_controller?.parameters.Count ?? 0];
+        int count = _controller?.parameters.Count ?? 0;
+        if (_values.Length != count)
+            _values = new bool[count];
         if (_controller is null)
             return;
-        foreach (AnimatorParameter parameter in _controller.parameters)
-            _values[parameter.index] = parameter.defaultValue;
+        // By index: the list's enumerator would be boxed through the interface.
+        IReadOnlyList<AnimatorParameter> parameters = _controller.parameters;
+        for (int i = 0; i < parameters.Count; i++)
+            _values[parameters[i].index] = parameters[i].defaultValue;
     }
 
     /// <summary>Jumps to a state, <paramref name="normalizedTime"/> into its clip. Returns false when there is no such state.</summary>
@@ -133,6 +137,9 @@ public sealed class Animator : Component
     }
 
     protected override void Update() => Update(Time.deltaTime);
+
+    // Taken again from the pool: as a new animator given its state machine, at the default state.
+    internal override void ResetForReuse() => Rebind();
 
     private float NormalizedTime()
     {

@@ -145,6 +145,20 @@ internal static class World
         _delayedDestroys.RemoveAll(static d => d.target.isDestroyed);
     }
 
+    /// <summary>Drops the delayed destroys still listed for a destroyed object or its components, which the pool takes in.</summary>
+    internal static void ForgetDelayedDestroys(GameObject go)
+    {
+        int kept = 0;
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            DelayedDestroy entry = _delayedDestroys[i];
+            bool forGo = ReferenceEquals(entry.target, go) || (entry.target is Component c && ReferenceEquals(c.gameObject, go));
+            if (!forGo)
+                _delayedDestroys[kept++] = entry;
+        }
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
+    }
+
     /// <summary>Frame phase: first activation of components created or switched on since the last frame.</summary>
     internal static void RunStarts()
     {
@@ -199,7 +213,11 @@ internal static class World
         if (_destroyedObjects.Count > 0)
         {
             foreach (GameObject go in _destroyedObjects)
+            {
                 go.RemoveFromHierarchy();
+                if (go.build is not null)
+                    ObjectPool.Park(go);
+            }
             _destroyedObjects.Clear();
         }
     }

@@ -68,6 +68,25 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>A pooled object's component back as built, before it joins the frame loop again (see <see cref="ObjectPool"/>).</summary>
+    internal void ReviveAsBuilt(bool builtEnabled)
+    {
+        RenewInstanceId();
+        isDestroyed = false;
+        awoken = false;
+        started = false;
+        enableCalled = false;
+        queuedForStart = false;
+        removed = false;
+        _enabled = builtEnabled;
+        ResetForReuse();
+    }
+
+    /// <summary>What an engine component puts back of its own state when its pooled object is taken again.</summary>
+    internal virtual void ResetForReuse()
+    {
+    }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
@@ -98,6 +117,19 @@ public abstract class Component : EngineObject
     {
         ArgumentNullException.ThrowIfNull(routine);
         return SequenceRunner.Start(this, routine);
+    }
+
+    /// <summary>
+    /// Starts a sequence as <see cref="StartSequence"/> does, stopping <paramref name="previous"/> first when it is one of
+    /// this component's (as <see cref="StopSequence"/> does). The handle returned is then <paramref name="previous"/>
+    /// itself, unless it was restarted from inside its own step, so a component that starts the same kind of sequence
+    /// again and again makes no new handle. Only for a handle nobody else keeps: whoever holds it sees it running
+    /// again. The sequence takes the place in the order of starts that a new one would.
+    /// </summary>
+    public Sequence RestartSequence(Sequence? previous, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return SequenceRunner.Restart(this, previous, routine);
     }
 
     /// <summary>Stops one sequence. A null or finished handle is ignored.</summary>

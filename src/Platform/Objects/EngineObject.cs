@@ -11,7 +11,10 @@ public abstract class EngineObject
 
     protected EngineObject() => instanceId = Interlocked.Increment(ref _nextId);
 
-    public int instanceId { get; }
+    public int instanceId { get; private set; }
+
+    /// <summary>A new id, as a new object gets: for an object the pool gives out again.</summary>
+    internal void RenewInstanceId() => instanceId = Interlocked.Increment(ref _nextId);
 
     public virtual string name { get; set; } = string.Empty;
 

@@ -73,6 +73,21 @@ public sealed class GameObject : EngineObject
 
     internal IReadOnlyList<Component> components => _components;
 
+    // What the object was as its template built it, when the object pool made it; see ObjectPool.
+    internal PooledBuild? build;
+
+    /// <summary>Back from the pool: live again, as built, a root of the scene new objects join (see <see cref="ObjectPool"/>).</summary>
+    internal void ReviveAsBuilt(PooledBuild built)
+    {
+        RenewInstanceId();
+        isDestroyed = false;
+        _activeSelf = built.activeSelf;
+        name = built.name;
+        tag = built.tag;
+        transform.ReviveAsBuilt(built.localScale);
+        AttachToSceneRoots(SceneManager.sceneForNewObjects);
+    }
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || isDestroyed)

@@ -149,4 +149,12 @@ public sealed class Transform
     }
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
+
+    /// <summary>A pooled object's transform back as built: no parent, at the origin, at its built scale.</summary>
+    internal void ReviveAsBuilt(Vector3 builtScale)
+    {
+        _parent = null;
+        _localPosition = Vector3.zero;
+        _localScale = builtScale;
+    }
 }

@@ -53,8 +53,13 @@ public static class SceneManager
         foreach (Scene scene in _loaded)
             if (scene.name == name)
                 return scene;
-        return new Scene(name, valid: false);
+        // Asked each frame for a screen that is not open: one answer per name, as nothing changes a scene that is not valid.
+        if (!_notLoaded.TryGetValue(name, out Scene? missing))
+            _notLoaded[name] = missing = new Scene(name, valid: false);
+        return missing;
     }
+
+    private static readonly Dictionary<string, Scene> _notLoaded = new(StringComparer.Ordinal);
 
     /// <summary>Loads a registered scene. Single mode destroys every object of the open scenes first.</summary>
     public static Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
@@ -146,6 +151,7 @@ public static class SceneManager
             MarkDestroyed(root);
         _builders.Clear();
         _loaded.Clear();
+        _notLoaded.Clear();
         _kept = null;
         _active = null;
         _building = null;

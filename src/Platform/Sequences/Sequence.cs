@@ -4,7 +4,7 @@ namespace Platform.Sequences;
 
 /// <summary>
 /// The handle of a running sequence (a C# iterator advanced by the frame loop).
-/// A sequence may yield: null (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitForRealSeconds"/>,
+/// A sequence may yield: null (next frame), <see cref="WaitForSeconds"/> (or a <see cref="ReusableWaitForSeconds"/>), <see cref="WaitForRealSeconds"/>,
 /// a <see cref="CustomWait"/>, another <see cref="Sequence"/> (until it ends) or an
 /// <see cref="IEnumerator"/> (runs inside this one, which continues when it ends).
 /// </summary>
@@ -19,9 +19,25 @@ public sealed class Sequence
     // The routine inside MoveNext right now; it cannot be disposed until MoveNext returns.
     internal IEnumerator? executing;
 
+    // Counts the starts of this handle: the runner's entry of an earlier start no longer matches it.
+    internal int generation;
+
     internal Sequence(Component owner, IEnumerator routine)
     {
         this.owner = owner;
+        stack.Add(routine);
+    }
+
+    /// <summary>Back to a sequence that has not run yet, holding <paramref name="routine"/>: as a new handle is.</summary>
+    internal void Rearm(IEnumerator routine)
+    {
+        generation++;
+        isDone = false;
+        wait = null;
+        resumeAt = 0;
+        waitsOnRealTime = false;
+        lastStepFrame = -1;
+        stack.Clear();
         stack.Add(routine);
     }
 

@@ -8,20 +8,47 @@ internal static class SequenceRunner
     // Small rounding allowance so that a fixed 1/60 s step ends a 0.1 s wait on the sixth frame.
     private const double TimeTolerance = 1e-6;
 
-    private static readonly List<Sequence> _running = [];
+    // A sequence's place in the order of starts. A handle started again leaves its earlier entry behind,
+    // which no longer matches its generation and is skipped until the end of the frame's sequence phase.
+    private readonly struct Entry(Sequence sequence)
+    {
+        public readonly Sequence sequence = sequence;
+        public readonly int generation = sequence.generation;
+
+        public bool isCurrent => generation == sequence.generation;
+    }
+
+    private static readonly List<Entry> _running = [];
 
     internal static int runningCount => _running.Count;
 
-    internal static Sequence Start(Component owner, IEnumerator routine)
+    internal static Sequence Start(Component owner, IEnumerator routine) => Launch(new Sequence(owner, routine), owner);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="Start"/> does, in the handle <paramref name="previous"/> when it is
+    /// this owner's and not inside its own step (stopped first if still running); otherwise in a new handle. The handle
+    /// takes the place of a new one in the order of starts. Another owner's handle is left alone, as StopSequence leaves it.
+    /// </summary>
+    internal static Sequence Restart(Component owner, Sequence? previous, IEnumerator routine)
     {
-        var sequence = new Sequence(owner, routine);
+        if (previous is null || !ReferenceEquals(previous.owner, owner))
+            return Start(owner, routine);
+        previous.Stop();
+        if (previous.executing is not null)
+            return Start(owner, routine);
+        previous.Rearm(routine);
+        return Launch(previous, owner);
+    }
+
+    private static Sequence Launch(Sequence sequence, Component owner)
+    {
         if (!owner.IsAlive() || !owner.gameObject.activeInHierarchy)
         {
             Log.Error($"Sequence not started on {owner.name}: its object is inactive or destroyed.");
             sequence.Finish();
             return sequence;
         }
-        _running.Add(sequence);
+        _running.Add(new Entry(sequence));
         sequence.lastStepFrame = Time.frameCount;
         Step(sequence);
         return sequence;
@@ -29,9 +56,9 @@ internal static class SequenceRunner
 
     internal static void StopAll(Component owner)
     {
-        foreach (Sequence sequence in _running)
-            if (ReferenceEquals(sequence.owner, owner))
-                sequence.Finish();
+        foreach (Entry entry in _running)
+            if (entry.isCurrent && ReferenceEquals(entry.sequence.owner, owner))
+                entry.sequence.Finish();
     }
 
     /// <summary>The sequence phase of a frame.</summary>
@@ -40,8 +67,9 @@ internal static class SequenceRunner
         int count = _running.Count;
         for (int i = 0; i < count; i++)
         {
-            Sequence sequence = _running[i];
-            if (sequence.isDone || sequence.lastStepFrame == Time.frameCount)
+            Entry entry = _running[i];
+            Sequence sequence = entry.sequence;
+            if (!entry.isCurrent || sequence.isDone || sequence.lastStepFrame == Time.frameCount)
                 continue;
             if (!sequence.owner.IsAlive() || !sequence.owner.gameObject.activeInHierarchy)
             {
@@ -53,13 +81,27 @@ internal static class SequenceRunner
             sequence.lastStepFrame = Time.frameCount;
             Step(sequence);
         }
-        _running.RemoveAll(static s => s.isDone);
+        RemoveEnded();
+    }
+
+    // Drops ended sequences and left-behind entries, keeping the order of the rest.
+    private static void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Entry entry = _running[i];
+            if (entry.isCurrent && !entry.sequence.isDone)
+                _running[kept++] = entry;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     internal static void Clear()
     {
-        foreach (Sequence sequence in _running)
-            sequence.Finish();
+        foreach (Entry entry in _running)
+            if (entry.isCurrent)
+                entry.sequence.Finish();
         _running.Clear();
     }
 
@@ -130,6 +172,10 @@ internal static class SequenceRunner
             case WaitForSeconds game:
                 sequence.waitsOnRealTime = false;
                 sequence.resumeAt = Time.timeAsDouble + game.seconds;
+                break;
+            case ReusableWaitForSeconds reusable:
+                sequence.waitsOnRealTime = false;
+                sequence.resumeAt = Time.timeAsDouble + reusable.seconds;
                 break;
             case WaitForRealSeconds real:
                 sequence.waitsOnRealTime = true;

@@ -6,6 +6,23 @@ public sealed class WaitForSeconds(float seconds)
     public readonly float seconds = seconds;
 }
 
+/// <summary>
+/// Yielded from a sequence as a <see cref="WaitForSeconds"/> is, with its length set before each yield: a routine
+/// object that runs again and again (see <see cref="Component.RestartSequence"/>) keeps one instead of making a
+/// wait for each length. The length is read when it is yielded.
+/// </summary>
+public sealed class ReusableWaitForSeconds
+{
+    public float seconds;
+
+    /// <summary>This wait, now of <paramref name="seconds"/>; yield it at once.</summary>
+    public ReusableWaitForSeconds Of(float seconds)
+    {
+        this.seconds = seconds;
+        return this;
+    }
+}
+
 /// <summary>Yielded from a sequence: resume once this many seconds of real time have passed, whatever the time scale.</summary>
 public sealed class WaitForRealSeconds(float seconds)
 {

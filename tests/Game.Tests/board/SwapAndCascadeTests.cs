@@ -56,6 +56,40 @@ public class SwapAndCascadeTests : BoardTest
     }
 
     [Fact]
+    public void A_match_record_asked_for_outside_the_board_keeps_its_gems_through_later_moves()
+    {
+        // The board's passes take their records again once done; a record handed to any other caller is its own.
+        UniformRandom.Seed(5);
+        PlayOn(LineOfThree);
+        BoardController.TryMatch(At(2, 2), At(3, 2));
+        Settle(); // the board's own passes have run, and the hints are of this board
+        HintInfo hint = HintController.instance!.hints[0];
+        BoardController.SwapGems(hint.gem, hint.swaps[0]);
+        MatchInfo held = hint.gem.GetMatch();
+        BoardController.SwapGems(hint.gem, hint.swaps[0]);
+        BaseGem[] heldGems = [.. held.matches];
+        (MatchType type, GridPosition min, GridPosition max) heldShape = (held.type, held.minPosition, held.maxPosition);
+        Assert.True(held.isValid);
+
+        PlayHintedMoves(20);
+
+        Assert.Equal(heldShape, (held.type, held.minPosition, held.maxPosition));
+        Assert.Equal(heldGems.Length, held.count);
+        for (int i = 0; i < heldGems.Length; i++)
+            Assert.Same(heldGems[i], held.matches[i]);
+    }
+
+    private static void PlayHintedMoves(int moves)
+    {
+        for (int move = 0; move < moves; move++)
+        {
+            HintInfo hint = HintController.instance!.hints[0];
+            BoardController.TryMatch(hint.gem, hint.swaps[0]);
+            Settle();
+        }
+    }
+
+    [Fact]
     public void A_line_of_three_scores_three_and_the_counter_is_back_at_zero_once_the_board_has_settled()
     {
         PlayOn(LineOfThree);

@@ -63,6 +63,15 @@ public class SceneTests : EngineTest
         Assert.False(missing.IsValid());
         Assert.False(missing.isLoaded);
         Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Example"));
+
+        // The answer for a scene not loaded never stands in for the scene once it is.
+        SceneManager.RegisterScene("Example", _ => { });
+        Scene loaded = SceneManager.LoadScene("Example", LoadSceneMode.Additive);
+        Assert.Same(loaded, SceneManager.GetSceneByName("Example"));
+        Assert.True(SceneManager.UnloadScene("Example"));
+        Scene closed = SceneManager.GetSceneByName("Example");
+        Assert.False(closed.IsValid());
+        Assert.Equal("Example", closed.name);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class UIController : SingletonComponent<UIController>
     public static void UpdateScore(int score)
     {
         UIController ui = registered;
-        SetText(ui.scoreText, Number(score));
+        ShowNumber(ui.scoreText, string.Empty, score);
         Pulse(ui.scoreText?.transform.parent?.gameObject);
     }
 
@@ -68,17 +68,20 @@ public sealed class UIController : SingletonComponent<UIController>
     public static void UpdateComboScore(int comboScore, int multiplier)
     {
         UIController ui = registered;
-        SetText(ui.comboScoreText, "+" + Number(comboScore / Math.Max(multiplier, 1)));
-        SetText(ui.comboMultiplierText, multiplier >= 2 ? " x" + Number(multiplier) : string.Empty);
+        ShowNumber(ui.comboScoreText, "+", comboScore / Math.Max(multiplier, 1));
+        if (multiplier >= 2)
+            ShowNumber(ui.comboMultiplierText, " x", multiplier);
+        else
+            SetText(ui.comboMultiplierText, string.Empty);
         Pulse(ui.comboScoreText?.gameObject);
     }
 
-    public static void UpdateHighScore(int score) => SetText(registered.highscoreText, "High Score: " + Number(score));
+    public static void UpdateHighScore(int score) => ShowNumber(registered.highscoreText, "High Score: ", score);
 
     public static void UpdateGoalScore(int goalScore)
     {
         UIController ui = registered;
-        SetText(ui.goalScoreText, "/" + Number(goalScore));
+        ShowNumber(ui.goalScoreText, "/", goalScore);
         Pulse(ui.goalScoreText?.gameObject);
     }
 
@@ -116,8 +119,11 @@ public sealed class UIController : SingletonComponent<UIController>
     private static int FormatClock(float seconds, Span<char> destination)
     {
         TimeSpan span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
-        destination.TryWrite(CultureInfo.InvariantCulture, $"{span.Minutes:D2}:{span.Seconds:D2}", out int written);
-        return written;
+        // Each part on its own: an interpolated write may box them.
+        span.Minutes.TryFormat(destination, out int minutes, "D2", CultureInfo.InvariantCulture);
+        destination[minutes] = ':';
+        span.Seconds.TryFormat(destination[(minutes + 1)..], out int secondsWritten, "D2", CultureInfo.InvariantCulture);
+        return minutes + 1 + secondsWritten;
     }
 
     // The clock changes every second of a game: its label takes the characters, so no string is made for each new second.
@@ -166,7 +172,19 @@ public sealed class UIController : SingletonComponent<UIController>
         after?.Invoke();
     }
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    // The longest an int reads, sign included.
+    private const int NumberMaxLength = 11;
+
+    // The HUD's numbers change with every move: their labels take the characters, so no string is made for each value.
+    private static void ShowNumber(Text? label, string prefix, int value)
+    {
+        if (label is null)
+            return;
+        Span<char> shown = stackalloc char[prefix.Length + NumberMaxLength];
+        prefix.CopyTo(shown);
+        value.TryFormat(shown[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
+        label.SetCharacters(shown[..(prefix.Length + written)]);
+    }
 
     private static void SetText(Text? label, string text)
     {

@@ -12,6 +12,7 @@ public sealed class SFXInstance : Component
 
     protected override void Start()
     {
+        _removing = false; // taken again from the pool, it removes itself anew
         audioSource = GetComponent<AudioSource>();
         audioSource?.Play();
     }

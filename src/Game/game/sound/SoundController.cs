@@ -63,7 +63,8 @@ public sealed class SoundController : SingletonComponent<SoundController>
     {
         Template template = Resources.Load(EffectSourcePath)
             ?? throw new InvalidOperationException($"No effect-source template is registered under \"{EffectSourcePath}\".");
-        GameObject effect = template.Instantiate(Vector3.zero);
+        // An effect object that removed itself earlier is taken again (the last seconds tick once a second).
+        GameObject effect = ObjectPool.Take(template, Vector3.zero);
         AudioSource source = effect.GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"The effect-source template \"{EffectSourcePath}\" has no audio source.");
         source.mute = soundMuted;

@@ -119,6 +119,17 @@ public sealed class DesktopMediationSdk : IMediationSdk, IDisposable
         }
     }
 
+    public bool HasCachedAd(string placementId)
+    {
+        lock (_gate)
+        {
+            foreach (IAdHandle handle in _handles)
+                if (handle.request.placementId == placementId && handle.IsReady() && handle.GetAdInfo() is not null)
+                    return true;
+            return false;
+        }
+    }
+
     public IRewardVideoAd CreateRewardVideoAd(AdRequest request) => Track(new DesktopRewardVideoAd(this, request));
 
     public IInterstitialAd CreateInterstitialAd(AdRequest request) => Track(new DesktopInterstitialAd(this, request));

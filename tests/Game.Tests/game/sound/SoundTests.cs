@@ -115,6 +115,18 @@ public sealed class SoundTests : PlayingSceneTest
 
         Run(4 * Frame);
         Assert.False(effect.IsAlive());
+
+        // The next effect takes the removed object again: it plays its own clip and removes itself as the first did.
+        Engine.Step(Frame);
+        AudioSource next = SoundController.PlaySfxInstance(clip, 0.5f);
+        Assert.Same(effect, next.gameObject);
+        Assert.True(next.gameObject.IsAlive());
+        Assert.Equal(clip is not null, next.isPlaying);
+        Assert.Equal(0.5f, next.volume);
+        Run(lifetime - 2 * Frame);
+        Assert.True(next.gameObject.IsAlive());
+        Run(4 * Frame);
+        Assert.False(next.gameObject.IsAlive());
     }
 
     [Fact]

@@ -45,6 +45,8 @@ public sealed class AdScenarioTests : EngineTest
         Assert.InRange(filled, fillRate - 0.04, fillRate + 0.04);
         int served = drawn.Count(w => _sdk.GetCacheAdInfos(w.placementId).Count == 1);
         Assert.Equal(drawn.Count(w => w.winner is not null), served);
+        // The per-frame readiness question answers as the list does, filled or not.
+        Assert.All(drawn, w => Assert.Equal(_sdk.GetCacheAdInfos(w.placementId).Count > 0, _sdk.HasCachedAd(w.placementId)));
     }
 
     [Fact]
