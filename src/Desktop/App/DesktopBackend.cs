@@ -128,6 +128,9 @@ internal sealed class DesktopBackend : IDisposable
     /// <summary>Whether game time stands still because the window is in the background.</summary>
     public bool isPaused => _pause.isPaused;
 
+    /// <summary>The part of the window the last drawn frame changed: none, a rectangle (drawn only there) or the whole window.</summary>
+    public DirtyArea lastChange => _lastChange;
+
     /// <summary>Whether the last frame was drawn; a frame paused in the background is mostly only polled (<see cref="PausedRedraw"/>).</summary>
     public bool lastFrameDrawn { get; private set; }
 
