@@ -35,9 +35,16 @@ internal sealed class DesktopBackend : IDisposable
     private long _lastFrameTicks = -1;
     private RetainedFrame? _retained;
     private DirtyArea _lastChange = DirtyArea.Whole;
-    // Start-up's frames (the title fading in) change all over: the first ones are drawn directly,
-    // and the kept picture is made only once a frame changes in part.
-    private int _wholeChanges = 2;
+    private DirtyArea _sceneChange = DirtyArea.Whole;
+    // Frames are drawn into the kept picture while they change in small parts (a pulsing gem, a
+    // clock), and directly onto the window while they change in large ones (a game's board, the
+    // title fading in), where the kept picture's copy would only add to the frame. Some frames in
+    // a row decide, so that a game's quieter frames do not flip the way back and forth.
+    private const float SmallChangeShare = 0.25f;
+    private const int FramesToRetain = 3;
+    private const int FramesToDrawDirectly = 2;
+    private bool _retaining;
+    private int _changesAgainstTheWay;
     private bool _redrawWhole = true;
     private int _drawnWidth, _drawnHeight;
     private bool _drawnFocused;
@@ -128,7 +135,7 @@ internal sealed class DesktopBackend : IDisposable
     /// <summary>Whether game time stands still because the window is in the background.</summary>
     public bool isPaused => _pause.isPaused;
 
-    /// <summary>The part of the window the last drawn frame changed: none, a rectangle (drawn only there) or the whole window.</summary>
+    /// <summary>The part of the window the last drawn frame was drawn again in: none, a rectangle (drawn only there) or the whole window.</summary>
     public DirtyArea lastChange => _lastChange;
 
     /// <summary>Whether the last frame was drawn; a frame paused in the background is mostly only polled (<see cref="PausedRedraw"/>).</summary>
@@ -200,19 +207,32 @@ internal sealed class DesktopBackend : IDisposable
         // The ads and the paused notice are not in the frame's list: while they draw, the window is drawn whole.
         bool overlays = _pause.isPaused || !ads.drawsNothing;
         // While everything moves (a game's board), the window is drawn directly: the kept picture would only add its copy.
-        bool retain = _retained is not null && !covered && !overlays && _wholeChanges < 2;
+        bool retain = _retained is not null && !covered && !overlays && _retaining;
         if (retain && _retained!.Begin(width, height))
             return DrawRetained(width, height, beforePresent);
         _retained?.Forget();
         DrawDirect(covered, beforePresent);
         if (overlays)
             renderer.lastFrame.list.AddUnknown();
-        DirtyArea change = _redrawWhole ? DirtyArea.Whole : renderer.Changes(width, height);
+        DirtyArea sceneChange = renderer.Changes(width, height);
         renderer.Commit();
-        _wholeChanges = change.isWhole ? _wholeChanges + 1 : 0;
-        _lastChange = change;
+        FollowChanges(sceneChange, width, height);
+        _sceneChange = sceneChange;
+        _lastChange = DirtyArea.Whole;
         _redrawWhole = false;
         return true;
+    }
+
+    /// <summary>Takes the way the next frames are drawn from the sizes of the last frames' changes.</summary>
+    private void FollowChanges(DirtyArea change, int width, int height)
+    {
+        bool small = !change.isWhole && change.width * change.height <= SmallChangeShare * width * height;
+        _changesAgainstTheWay = small != _retaining ? _changesAgainstTheWay + 1 : 0;
+        if (_changesAgainstTheWay >= (_retaining ? FramesToDrawDirectly : FramesToRetain))
+        {
+            _retaining = !_retaining;
+            _changesAgainstTheWay = 0;
+        }
     }
 
     /// <summary>
@@ -223,15 +243,18 @@ internal sealed class DesktopBackend : IDisposable
     {
         RetainedFrame retained = _retained!;
         bool whole = _redrawWhole || !retained.holdsPicture;
-        DirtyArea first = whole ? DirtyArea.Whole : _lastChange.Grow(ChangeMargin, width, height);
+        DirtyArea first = whole ? DirtyArea.Whole : _sceneChange.Grow(ChangeMargin, width, height);
         DrawWithin(first);
-        DirtyArea change = whole ? DirtyArea.Whole : renderer.Changes(width, height);
+        DirtyArea sceneChange = renderer.Changes(width, height);
+        DirtyArea change = whole ? DirtyArea.Whole : sceneChange;
         if (!change.IsWithin(first))
             DrawWithin(change);
         retained.End();
         renderer.Commit();
         drawer.EndFrame();
-        _wholeChanges = change.isWhole ? _wholeChanges + 1 : 0;
+        // What the scene changed, even in a frame drawn whole, decides where the next is drawn first.
+        FollowChanges(sceneChange, width, height);
+        _sceneChange = sceneChange;
         _lastChange = change;
         _redrawWhole = false;
         bool show = !change.isNone || beforePresent is not null
