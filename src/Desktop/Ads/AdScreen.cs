@@ -42,6 +42,20 @@ internal sealed class AdScreen(TextDrawer text) : IDisposable
     /// <summary>Whether a full-window ad is up: it covers the window with an opaque picture, so the game under it need not be drawn.</summary>
     public bool coversWindow => sdk?.fullWindowAd is not null;
 
+    /// <summary>Whether the next <see cref="Draw"/> draws nothing: no banner, inspector, full-window ad or toast is up.</summary>
+    public bool drawsNothing
+    {
+        get
+        {
+            if (toasts.current is not null || inspector.isOpen)
+                return false;
+            if (sdk is not DesktopMediationSdk current)
+                return true;
+            current.GetBanners(_banners);
+            return _banners.Count == 0 && current.fullWindowAd is null;
+        }
+    }
+
     public void Draw(IDrawer drawer, int width, int height, float realTime)
     {
         if (sdk is DesktopMediationSdk current)

@@ -24,7 +24,31 @@ internal sealed class DesktopBackend : IDisposable
     private readonly BackgroundPause _pause = new();
     private readonly PausedRedraw _redraw = new();
     private readonly BackdropSizer _backdrop = new();
+    // How far beyond the last frame's change the next frame is drawn at first: what moves (a
+    // pulsing gem) mostly stays inside, and the frame is drawn once.
+    private const int ChangeMargin = 6;
+
+    // A frame that looks as the last is still shown this often: a window uncovered on a desktop
+    // without a compositor gets its picture back, and no frame is an expose the window missed.
+    private const double ShowUnchangedSeconds = 1.0;
+
     private long _lastFrameTicks = -1;
+    private RetainedFrame? _retained;
+    private DirtyArea _lastChange = DirtyArea.Whole;
+    private DirtyArea _sceneChange = DirtyArea.Whole;
+    // Frames are drawn into the kept picture while they change in small parts (a pulsing gem, a
+    // clock), and directly onto the window while they change in large ones (a game's board, the
+    // title fading in), where the kept picture's copy would only add to the frame. Some frames in
+    // a row decide, so that a game's quieter frames do not flip the way back and forth.
+    private const float SmallChangeShare = 0.25f;
+    private const int FramesToRetain = 3;
+    private const int FramesToDrawDirectly = 2;
+    private bool _retaining;
+    private int _changesAgainstTheWay;
+    private bool _redrawWhole = true;
+    private int _drawnWidth, _drawnHeight;
+    private bool _drawnFocused;
+    private long _shownTicks;
     private bool _disposed;
     private bool _firstFrameShown;
     private bool _picturesPainted;
@@ -37,6 +61,8 @@ internal sealed class DesktopBackend : IDisposable
         this.audio = audio;
         text = new TextDrawer(font);
         drawer = NewDrawer(plainDrawing);
+        // The plain drawer keeps nothing between frames: it draws every frame whole.
+        _retained = plainDrawing ? null : new RetainedFrame();
         renderer = new FrameRenderer(pictures, text);
         pausedNotice = new PausedNotice(text);
         ads = new AdScreen(text);
@@ -109,6 +135,9 @@ internal sealed class DesktopBackend : IDisposable
     /// <summary>Whether game time stands still because the window is in the background.</summary>
     public bool isPaused => _pause.isPaused;
 
+    /// <summary>The part of the window the last drawn frame was drawn again in: none, a rectangle (drawn only there) or the whole window.</summary>
+    public DirtyArea lastChange => _lastChange;
+
     /// <summary>Whether the last frame was drawn; a frame paused in the background is mostly only polled (<see cref="PausedRedraw"/>).</summary>
     public bool lastFrameDrawn { get; private set; }
 
@@ -130,6 +159,7 @@ internal sealed class DesktopBackend : IDisposable
             pictures.PaintPending();
             _picturesPainted = true;
         }
+        window.BeginFrame();
         window.SyncScreen();
         _backdrop.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), pictures);
         _pause.Update(window.isMinimized, window.isFocused);
@@ -143,28 +173,124 @@ internal sealed class DesktopBackend : IDisposable
         audio.Update();
 
         bool draw = _redraw.ShouldDraw(_pause.isPaused, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || beforePresent is not null;
-        lastFrameDrawn = draw;
-        if (!draw)
+        lastFrameDrawn = draw && Draw(mayCopyBackdrop, beforePresent);
+        if (!lastFrameDrawn)
         {
-            // Nothing is drawn or shown; the window's events still come in.
+            // Nothing is shown; the window's events still come in, and in front the loop keeps its pace.
             Raylib.PollInputEvents();
-            return;
+            if (!_pause.isPaused)
+                window.WaitOutFrame();
         }
-        Draw(mayCopyBackdrop, beforePresent);
     }
 
     /// <summary>
     /// Draws the frame as it stands once more, with neither the engine stepped nor input read, so
     /// that two drawers can be compared on the same frame. <paramref name="beforePresent"/> as in <see cref="RunFrame"/>.
     /// </summary>
-    public void Redraw(Action? beforePresent = null) => Draw(_picturesPainted, beforePresent);
-
-    private void Draw(bool mayCopyBackdrop, Action? beforePresent)
+    public void Redraw(Action? beforePresent = null)
     {
-        if (!ads.coversWindow)
+        _redrawWhole = true;
+        Draw(_picturesPainted, beforePresent);
+    }
+
+    /// <summary>Draws the frame; false when it would look as the one shown and was not shown again.</summary>
+    private bool Draw(bool mayCopyBackdrop, Action? beforePresent)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // A new size, a focus change or a pause shows the window anew, whatever the scene did.
+        if (width != _drawnWidth || height != _drawnHeight || window.isFocused != _drawnFocused || _pause.isPaused)
+            _redrawWhole = true;
+        (_drawnWidth, _drawnHeight, _drawnFocused) = (width, height, window.isFocused);
+        bool covered = ads.coversWindow;
+        if (!covered)
             renderer.Prepare(drawer, mayCopyBackdrop);
+        // The ads and the paused notice are not in the frame's list: while they draw, the window is drawn whole.
+        bool overlays = _pause.isPaused || !ads.drawsNothing;
+        // While everything moves (a game's board), the window is drawn directly: the kept picture would only add its copy.
+        bool retain = _retained is not null && !covered && !overlays && _retaining;
+        if (retain && _retained!.Begin(width, height))
+            return DrawRetained(width, height, beforePresent);
+        _retained?.Forget();
+        DrawDirect(covered, beforePresent);
+        if (overlays)
+            renderer.lastFrame.list.AddUnknown();
+        DirtyArea sceneChange = renderer.Changes(width, height);
+        renderer.Commit();
+        FollowChanges(sceneChange, width, height);
+        _sceneChange = sceneChange;
+        _lastChange = DirtyArea.Whole;
+        _redrawWhole = false;
+        return true;
+    }
+
+    /// <summary>Takes the way the next frames are drawn from the sizes of the last frames' changes.</summary>
+    private void FollowChanges(DirtyArea change, int width, int height)
+    {
+        bool small = !change.isWhole && change.width * change.height <= SmallChangeShare * width * height;
+        _changesAgainstTheWay = small != _retaining ? _changesAgainstTheWay + 1 : 0;
+        if (_changesAgainstTheWay >= (_retaining ? FramesToDrawDirectly : FramesToRetain))
+        {
+            _retaining = !_retaining;
+            _changesAgainstTheWay = 0;
+        }
+    }
+
+    /// <summary>
+    /// Draws the frame into the kept picture where it changed: first where the last frame changed
+    /// (with a margin), then, if the frame changed elsewhere too, there. Shows it unless nothing changed.
+    /// </summary>
+    private bool DrawRetained(int width, int height, Action? beforePresent)
+    {
+        RetainedFrame retained = _retained!;
+        bool whole = _redrawWhole || !retained.holdsPicture;
+        DirtyArea first = whole ? DirtyArea.Whole : _sceneChange.Grow(ChangeMargin, width, height);
+        DrawWithin(first);
+        DirtyArea sceneChange = renderer.Changes(width, height);
+        DirtyArea change = whole ? DirtyArea.Whole : sceneChange;
+        if (!change.IsWithin(first))
+            DrawWithin(change);
+        retained.End();
+        renderer.Commit();
+        drawer.EndFrame();
+        // What the scene changed, even in a frame drawn whole, decides where the next is drawn first.
+        FollowChanges(sceneChange, width, height);
+        _sceneChange = sceneChange;
+        _lastChange = change;
+        _redrawWhole = false;
+        bool show = !change.isNone || beforePresent is not null
+            || System.Diagnostics.Stopwatch.GetElapsedTime(_shownTicks).TotalSeconds >= ShowUnchangedSeconds;
+        if (!show)
+            return false;
         Raylib.BeginDrawing();
-        if (ads.coversWindow)
+        retained.CopyToWindow();
+        if (beforePresent is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            beforePresent();
+        }
+        Raylib.EndDrawing();
+        _shownTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        _firstFrameShown = true;
+        return true;
+    }
+
+    /// <summary>Draws the scenes into the kept picture, only inside <paramref name="area"/> unless it is the whole window.</summary>
+    private void DrawWithin(DirtyArea area)
+    {
+        if (area.isWhole)
+        {
+            renderer.Draw(drawer);
+            return;
+        }
+        Raylib.BeginScissorMode(area.x, area.y, area.width, area.height);
+        renderer.Draw(drawer, area.rect);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawDirect(bool covered, Action? beforePresent)
+    {
+        Raylib.BeginDrawing();
+        if (covered)
             renderer.DrawNothing();
         else
             renderer.Draw(drawer);
@@ -178,6 +304,7 @@ internal sealed class DesktopBackend : IDisposable
             beforePresent();
         }
         Raylib.EndDrawing();
+        _shownTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         _firstFrameShown = true;
     }
 
@@ -198,6 +325,9 @@ internal sealed class DesktopBackend : IDisposable
     {
         drawer.Dispose();
         drawer = NewDrawer(plainDrawing);
+        _retained?.Dispose();
+        _retained = plainDrawing ? null : new RetainedFrame();
+        _redrawWhole = true;
     }
 
     private IDrawer NewDrawer(bool plainDrawing)
@@ -219,6 +349,7 @@ internal sealed class DesktopBackend : IDisposable
         ads.Dispose();
         audio.Dispose();
         pictures.Dispose();
+        _retained?.Dispose();
         drawer.Dispose();
         font.Dispose();
         window.Dispose();

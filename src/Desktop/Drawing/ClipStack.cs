@@ -10,6 +10,21 @@ namespace Match3.Desktop.Drawing;
 internal sealed class ClipStack
 {
     private readonly List<Rectangle> _stack = [];
+    private Rectangle? _outer;
+
+    /// <summary>
+    /// The rectangle the whole frame is drawn in (the part of the window being drawn again), or
+    /// none: every clip lies within it, and popping the last puts it back rather than ending the scissor.
+    /// </summary>
+    public Rectangle? outer
+    {
+        get => _outer;
+        set
+        {
+            _outer = value;
+            _stack.Clear();
+        }
+    }
 
     public int depth => _stack.Count;
 
@@ -18,7 +33,7 @@ internal sealed class ClipStack
 
     public void Push(Rectangle area)
     {
-        Rectangle clip = _stack.Count > 0 ? Intersect(_stack[^1], area) : area;
+        Rectangle clip = _stack.Count > 0 ? Intersect(_stack[^1], area) : _outer is Rectangle frame ? Intersect(frame, area) : area;
         _stack.Add(clip);
         Apply(clip);
     }
@@ -29,15 +44,23 @@ internal sealed class ClipStack
         if (_stack.Count > 0)
             Apply(_stack[^1]);
         else
-            Raylib.EndScissorMode();
+            EndClips();
     }
 
     /// <summary>Forgets every clip (the start of a canvas).</summary>
     public void Clear()
     {
         if (_stack.Count > 0)
-            Raylib.EndScissorMode();
+            EndClips();
         _stack.Clear();
+    }
+
+    private void EndClips()
+    {
+        if (_outer is Rectangle frame)
+            Apply(frame);
+        else
+            Raylib.EndScissorMode();
     }
 
     // Whole pixels that cover the rectangle's inside: a left edge at 10.4 starts at pixel 10.

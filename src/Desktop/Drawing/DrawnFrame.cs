@@ -27,6 +27,9 @@ internal sealed class DrawnFrame
     /// <summary>The box of every drawn glyph (space excluded), when <see cref="recordGlyphs"/> is on.</summary>
     public readonly List<Rectangle> glyphs = [];
 
+    /// <summary>Every item the frame drew, with where it may touch the window and what decides its pixels: two frames' lists tell what changed.</summary>
+    public readonly DrawList list = new();
+
     public bool recordGlyphs { get; set; }
 
     /// <summary>
@@ -46,6 +49,7 @@ internal sealed class DrawnFrame
         sprites.Clear();
         labels.Clear();
         glyphs.Clear();
+        list.Clear();
         cleared = false;
         statusBar = null;
     }

@@ -56,6 +56,7 @@ internal sealed class SpriteDrawer(PictureLibrary pictures)
             {
                 drawer.DrawBackdrop();
                 record.sprites.Add(_takenBackdrop);
+                record.list.Add(DrawList.Grow(_takenBackdrop.rect, 1f), new DrawKey(DrawKinds.Sprite).Add(renderer.sprite!.name).Add(_takenBackdrop.rect).Add(_takenBackdrop.tint));
             }
             else
             {
@@ -98,6 +99,8 @@ internal sealed class SpriteDrawer(PictureLibrary pictures)
             Raylib.DrawRectangleRec(dest, tint);
         }
         record.sprites.Add(new DrawnSprite(renderer, sprite.name, dest, tint));
+        // A picture's edge pixels blend with what is under them: a pixel more on every side.
+        record.list.Add(DrawList.Grow(dest, 1f), new DrawKey(DrawKinds.Sprite).Add(sprite.name).Add(renderer.flipX).Add(renderer.flipY).Add(dest).Add(tint));
     }
 
     /// <summary>The part of the picture to draw, its width or height negative where the sprite is flipped.</summary>

@@ -47,6 +47,7 @@ internal sealed class StatusBarDrawer
         if (record.recordTexts)
             _clockText ??= new string(clock);
         record.statusBar = new DrawnStatusBar(strip, record.recordTexts ? _clockText! : string.Empty);
+        record.list.Add(DrawList.Grow(strip, 2f), new DrawKey(DrawKinds.StatusBar).Add(strip).Add(StatusBar.translucent).Add(StatusBar.dimmed).Add(clock));
     }
 
     /// <summary>The local time as hours and minutes, written anew only when the minute changes.</summary>

@@ -33,12 +33,16 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
     private readonly ClipStack _clips = new();
     private readonly TextFitter _fit = new(text);
 
+    /// <summary>The part of the window the frame is drawn in this time, or none for all of it: clips stay inside it.</summary>
+    public Rectangle? clipWithin { get; set; }
+
     public void Draw(IDrawer drawer, DrawnFrame record)
     {
         Canvas.GetDrawOrder(_canvases);
         foreach (Canvas canvas in _canvases)
         {
             _clips.Clear();
+            _clips.outer = clipWithin;
             DrawNode(drawer, canvas.transform, canvas.scaleFactor, 1f, ScreenAffine.identity, ParentRectOf(canvas), record);
         }
     }
@@ -99,19 +103,39 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
 
     private void DrawGraphics(IDrawer drawer, GameObject target, Rectangle box, float scale, float alpha, DrawnFrame record)
     {
+        // One item of the frame's list for the widget: everything below decides its pixels.
+        var key = new DrawKey(DrawKinds.Widget).Add(target).Add(box).Add(alpha).Add(scale);
+        if (_clips.current is Rectangle clip)
+            key = key.Add(clip);
+        Rectangle bounds = DrawList.Grow(box, 2f);
+        DrawWidget(drawer, target, box, scale, alpha, record, ref key, ref bounds);
+        record.list.Add(bounds, key);
+    }
+
+    private void DrawWidget(IDrawer drawer, GameObject target, Rectangle box, float scale, float alpha, DrawnFrame record, ref DrawKey key, ref Rectangle bounds)
+    {
         Selectable? widget = target.GetComponent<Selectable>();
         Image? image = target.GetComponent<Image>();
         if (image is not null && image.enabled)
-            DrawImage(drawer, image, box, alpha, ButtonLook(image, widget));
+        {
+            (float brightness, float alpha, bool rounded) look = ButtonLook(image, widget);
+            key = key.Add(ColorConvert.ToRaylib(image.color)).Add(look.brightness).Add(look.alpha).Add(look.rounded).Add(image.sprite?.name).Add(image.preserveAspect);
+            DrawImage(drawer, image, box, alpha, look);
+        }
         SwitchGraphic? switchLook = target.GetComponent<SwitchGraphic>();
         if (switchLook is not null && switchLook.enabled)
         {
             Toggle? shown = switchLook.toggle;
             float fade = shown is not null && !shown.IsInteractable() ? DisabledAlpha : 1f;
-            WidgetLooks.DrawSwitch(drawer, switchLook, box, alpha * fade, shown is { isPressed: true } ? PressedBrightness : 1f);
+            float brightness = shown is { isPressed: true } ? PressedBrightness : 1f;
+            key = key.Add(switchLook.isOn).Add(fade).Add(brightness).Add(ColorConvert.ToRaylib(switchLook.trackColor)).Add(ColorConvert.ToRaylib(switchLook.knobColor));
+            WidgetLooks.DrawSwitch(drawer, switchLook, box, alpha * fade, brightness);
         }
         if (widget is InputField { isFocused: true })
+        {
+            key = key.Add(true);
             WidgetLooks.DrawFocusFrame(box, alpha);
+        }
 
         Platform.UI.Text? label = target.GetComponent<Platform.UI.Text>();
         if (label is null || !label.enabled)
@@ -140,6 +164,12 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
         {
             characters = _fit.Fit(characters, layout, size, out size);
         }
+        bool caret = field is not null && field.caretVisible;
+        key = key.Add(characters).Add(layout).Add((int)alignment).Add(size).Add(color).Add(clipped).Add(caret);
+        // Glyphs may reach past their box: as far as the text is wide, and a size above and below.
+        NVector2 reach = text.Measure(characters, size);
+        float across = MathF.Max(0f, reach.X - layout.Width);
+        bounds = Union(bounds, new Rectangle(layout.X - across - 2f, layout.Y - size, layout.Width + 2f * across + 4f, layout.Height + 2f * size));
         if (clipped)
             _clips.Push(box);
         int firstGlyph = record.glyphs.Count;
@@ -151,7 +181,7 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
             end = text.Draw(characters, layout, alignment, size, color, glyphBoxes);
         if (characters.Length > 0)
             record.labels.Add(new DrawnLabel(label, record.recordTexts ? label.text : string.Empty, layout, size, alpha * ownerAlpha * label.color.a, firstGlyph, record.glyphs.Count - firstGlyph));
-        if (field is not null && field.caretVisible)
+        if (caret)
             Raylib.DrawRectangleRec(new Rectangle(end.X + 1f, end.Y, WidgetLooks.CaretWidth(size), size), color);
         if (clipped)
             _clips.Pop();
@@ -196,6 +226,12 @@ internal sealed class UiDrawer(PictureLibrary pictures, TextDrawer text)
     {
         Selectable? owner = label.GetComponentInParent<Selectable>();
         return owner is not null && !owner.IsInteractable() ? DisabledAlpha : 1f;
+    }
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        float left = MathF.Min(a.X, b.X), top = MathF.Min(a.Y, b.Y);
+        return new Rectangle(left, top, MathF.Max(a.X + a.Width, b.X + b.Width) - left, MathF.Max(a.Y + a.Height, b.Y + b.Height) - top);
     }
 
     private static Rectangle ToWindow(Platform.Rendering.Rect canvasRect, float scale) =>

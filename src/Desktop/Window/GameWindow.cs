@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Platform.Logging;
 using Platform.Rendering;
 using Raylib_cs;
@@ -13,6 +14,8 @@ internal sealed class GameWindow : IDisposable
 {
     private const int MinimumSize = 240;
 
+    private readonly int _targetFps;
+    private long _frameStart;
     private bool _open;
 
     public GameWindow(WindowOptions options)
@@ -31,6 +34,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(MinimumSize, MinimumSize);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.targetFps);
+        _targetFps = options.targetFps;
         FitOnScreen(options);
         SyncScreen();
     }
@@ -46,6 +50,23 @@ internal sealed class GameWindow : IDisposable
         int width = Math.Min(options.width, screenWidth), height = Math.Min(options.height, screenHeight);
         Log.Debug($"The window of {options.width} x {options.height} is larger than the screen ({screenWidth} x {screenHeight}): it opens at {width} x {height}.");
         Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>Marks the start of a frame of the loop, which <see cref="WaitOutFrame"/> keeps the pace from.</summary>
+    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// For a frame that was not shown (raylib paces only the frames it presents): sleeps out the
+    /// rest of the frame's share of a second at the target rate, without spinning. Returns at once
+    /// when the loop runs as fast as it can.
+    /// </summary>
+    public void WaitOutFrame()
+    {
+        if (_targetFps <= 0)
+            return;
+        double left = 1.0 / _targetFps - Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+        if (left > 0.0)
+            Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     /// <summary>True once the player asked the window to close.</summary>
