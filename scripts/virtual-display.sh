@@ -6,6 +6,13 @@
 xvfb_pid=""
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
     for n in $(seq 97 120); do
+        # A lock left by a display server that died (killed, or its machine stopped) frees its number.
+        if [ -e "/tmp/.X$n-lock" ]; then
+            lock_pid=$(tr -d ' \n' < "/tmp/.X$n-lock" 2>/dev/null || true)
+            if [ -n "$lock_pid" ] && ! kill -0 "$lock_pid" 2>/dev/null; then
+                rm -f "/tmp/.X$n-lock" "/tmp/.X11-unix/X$n" 2>/dev/null || true
+            fi
+        fi
         if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
             Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp -noreset >/dev/null 2>&1 &
             xvfb_pid=$!
@@ -14,6 +21,7 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
             break
         fi
     done
+    [ -n "$xvfb_pid" ] || echo "No free display number from :97 to :120: window tests will find no display." >&2
 fi
 
 stop_virtual_display() {
