@@ -52,13 +52,17 @@ internal sealed class BackdropSizer
         if (MathF.Abs(wanted - _paintedWidth) <= _paintedWidth * Slack)
             return;
         int height = BackgroundPainter.HeightFor(wanted);
-        _painting = Task.Run(() =>
-        {
-            var pixels = new NativeBuffer(wanted * height * 4);
-            BackgroundPainter.PaintPixels(pixels.span, wanted, height);
-            return (pixels, wanted, height);
-        });
+        _painting = Paint(wanted, height);
     }
+
+    // Apart from Update, so that the closure over the size is made only when a painting starts, not every frame.
+    private static Task<(NativeBuffer pixels, int width, int height)> Paint(int width, int height) =>
+        Task.Run(() =>
+        {
+            var pixels = new NativeBuffer(width * height * 4);
+            BackgroundPainter.PaintPixels(pixels.span, width, height);
+            return (pixels, width, height);
+        });
 
     /// <summary>Before the window closes: waits for a painting under way and lets its pixels go.</summary>
     public void Stop()

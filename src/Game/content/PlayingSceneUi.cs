@@ -79,7 +79,8 @@ public static class PlayingSceneUi
         ui.comboMultiplierText = Label(screen, "ComboMultiplierText", string.Empty, 40, Row(280f, new Vector2(240f, 48f), pivotX: 0f), TextAnchor.MiddleLeft, pulses: false);
         ui.msgText = Label(screen, "MsgText", string.Empty, 44, Bottom(new Vector2(0f, 290f), new Vector2(680f, 53f)));
         ui.msgText.color = Color.white; // low on the screen the backdrop is deep blue, where the dark ink reads at only about 2:1
-        Button extraTime = CaptionedButton(screen, ExtraTimeButtonName, ExtraTimeCaption, Bottom(new Vector2(0f, 150f), new Vector2(300f, 90f)));
+        // Its caption keeps its size: grown, it would run into the loading mark in the button's corner.
+        Button extraTime = CaptionedButton(screen, ExtraTimeButtonName, ExtraTimeCaption, Bottom(new Vector2(0f, 150f), new Vector2(300f, 90f)), readableCaption: false);
         extraTime.onClick.AddPersistentListener(game.PlayAd);
         ExtraTimeReadiness.Attach(extraTime, (Image)extraTime.targetGraphic!);
         return extraTime.gameObject;
@@ -111,7 +112,7 @@ public static class PlayingSceneUi
         return group;
     }
 
-    private static Button CaptionedButton(Transform parent, string name, string caption, Layout layout)
+    private static Button CaptionedButton(Transform parent, string name, string caption, Layout layout, bool readableCaption = true)
     {
         GameObject buttonObject = UiObject(parent, name, layout);
         Image face = buttonObject.AddComponent<Image>();
@@ -119,7 +120,7 @@ public static class PlayingSceneUi
         Button button = buttonObject.AddComponent<Button>();
         button.targetGraphic = face;
 
-        Text label = Label(buttonObject.transform, "Label", caption, 44, Fill(bottom: CaptionRestOffset), pulses: false);
+        Text label = Label(buttonObject.transform, "Label", caption, 44, Fill(bottom: CaptionRestOffset), pulses: false, readable: readableCaption);
         label.color = _captionColour;
         label.raycastTarget = false;
 

@@ -223,12 +223,15 @@ public sealed class PlayfieldLayoutTests : PlayingSceneTest
         }
     }
 
-    /// <summary>The rows of a screen and its buttons' captions drawn at a readable size however small the column.</summary>
+    /// <summary>
+    /// The rows of a screen and the play button's caption drawn at a readable size however small the
+    /// column (the extra-time button's caption shares its button with the loading mark and keeps its size).
+    /// </summary>
     private static void AssertTextsReadable(string screen, int width, int height)
     {
         foreach (Text text in Control(screen).GetComponentsInChildren<Text>(includeInactive: true))
         {
-            if (text.GetComponent<ReadableLabel>() is null && text.name != "Label")
+            if (text.GetComponent<ReadableLabel>() is null && text.transform.parent?.name != PlayingSceneUi.PlayButtonName)
                 continue;
             float pixels = text.fontSize * PlayfieldLayout.current.canvasScale;
             Assert.True(pixels >= ReadableSwitch.LeastTextPixels - 0.01f, $"{text.name} is drawn {pixels:F1} px high in the {width} x {height} window.");
