@@ -26,7 +26,8 @@ public class SqliteFigureDaysTests : IDisposable
             double ecpm = random.Next(1, 9000) / 100.0;
             string network = Networks[random.Next(Networks.Length)], brand = Brands[random.Next(Brands.Length)];
             reports.Add(new StoredReport(["" + ecpm, "success", "d" + random.Next(5), "ad", "user", "Main", "son", "Match3", network, "instenctive_ad", brand, "phone", "127.0.0.1", "1970-01-01 10:00:00"],
-                at, "1970-01-01", "1970-01", ecpm, random.Next(20) == 0 ? 5000 : 480) { clockSkewed = random.Next(20) == 0 });
+                at, "1970-01-01", "1970-01", ecpm, random.Next(20) == 0 ? 5000 : 480)
+            { clockSkewed = random.Next(20) == 0 });
         }
         return reports;
     }
