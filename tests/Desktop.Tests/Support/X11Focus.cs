@@ -12,12 +12,12 @@ internal static partial class X11Focus
             return false;
         try
         {
-            nint display = XOpenDisplay(0);
+            nint display = X11Display.XOpenDisplay(0);
             if (display == 0)
                 return false;
             _ = XSetInputFocus(display, 0, 0, 0); // no window, revert to none, now
-            _ = XSync(display, 0);
-            _ = XCloseDisplay(display);
+            _ = X11Display.XSync(display, 0);
+            _ = X11Display.XCloseDisplay(display);
             return true;
         }
         catch (DllNotFoundException)
@@ -27,14 +27,6 @@ internal static partial class X11Focus
     }
 
     [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XSetInputFocus(nint display, nint focus, int revertTo, nint time);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }

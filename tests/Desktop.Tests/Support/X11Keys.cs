@@ -23,7 +23,7 @@ internal static partial class X11Keys
             return false;
         try
         {
-            nint display = XOpenDisplay(0);
+            nint display = X11Display.XOpenDisplay(0);
             if (display == 0)
                 return false;
             byte code = XKeysymToKeycode(display, keysym);
@@ -32,8 +32,8 @@ internal static partial class X11Keys
                 _ = XTestFakeKeyEvent(display, code, 1, i == 0 ? 0u : (nuint)TapSpacingMs);
                 _ = XTestFakeKeyEvent(display, code, 0, 0);
             }
-            _ = XSync(display, 0);
-            _ = XCloseDisplay(display);
+            _ = X11Display.XSync(display, 0);
+            _ = X11Display.XCloseDisplay(display);
             return code != 0;
         }
         catch (DllNotFoundException)
@@ -43,16 +43,7 @@ internal static partial class X11Keys
     }
 
     [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
     private static partial byte XKeysymToKeycode(nint display, nuint keysym);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);

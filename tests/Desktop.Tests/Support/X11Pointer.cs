@@ -15,15 +15,15 @@ internal static partial class X11Pointer
             return false;
         try
         {
-            nint display = XOpenDisplay(0);
+            nint display = X11Display.XOpenDisplay(0);
             if (display == 0)
                 return false;
             _ = XTestFakeMotionEvent(display, -1, x, y, 0);
-            _ = XSync(display, 0);
+            _ = X11Display.XSync(display, 0);
             _ = XTestFakeButtonEvent(display, 1, 1, 0);
             _ = XTestFakeButtonEvent(display, 1, 0, 0);
-            _ = XSync(display, 0);
-            _ = XCloseDisplay(display);
+            _ = X11Display.XSync(display, 0);
+            _ = X11Display.XCloseDisplay(display);
             return true;
         }
         catch (DllNotFoundException)
@@ -31,15 +31,6 @@ internal static partial class X11Pointer
             return false;
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
