@@ -28,5 +28,4 @@ internal static partial class X11Focus
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSetInputFocus(nint display, nint focus, int revertTo, nint time);
-
 }
