@@ -256,6 +256,8 @@ public class SwapAndCascadeTests : BoardTest
     {
         PlayOn(LineOfThree);
         GameController.timeLeft = 0.05f;
+        // Out of reach: a goal reached by the cascade (the refill is random) would wind the clock back up.
+        GameController.currentGoalScore = int.MaxValue;
         HintController.StopHinting();
 
         BoardController.TryMatch(At(2, 2), At(3, 2));
