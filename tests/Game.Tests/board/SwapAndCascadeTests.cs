@@ -181,6 +181,7 @@ public class SwapAndCascadeTests : BoardTest
         GameData.instance!.comboMessages = GameDataContent.ComboMessages[..messages];
         int before = GameController.score;
         BlenderGem first = (BlenderGem)At(0, 3), second = (BlenderGem)At(3, 2), apart = (BlenderGem)At(5, 5);
+        int firstId = first.instanceId, secondId = second.instanceId;
 
         BoardController.TryMatch(first, At(0, 2));
         StepUntilScored(before);
@@ -198,7 +199,8 @@ public class SwapAndCascadeTests : BoardTest
         Assert.False(BoardController.GetGem(5, 5) is null);
 
         Settle();
-        Assert.False(first.IsAlive() || second.IsAlive());
+        // Destroyed: the object pool may give the same object out again for a new gem of the refill, under a new id.
+        Assert.True(Gone(first, firstId) && Gone(second, secondId));
         Assert.True(apart.IsAlive());
         foreach (BlenderGem blender in GameObject.FindObjectsOfType<BlenderGem>())
         {
@@ -316,6 +318,8 @@ public class SwapAndCascadeTests : BoardTest
         Engine.StepSeconds(2 * Frame);
         Assert.False(line[0].IsAlive() || line[1].IsAlive() || line[2].IsAlive());
     }
+
+    private static bool Gone(BaseGem gem, int idWhenOnTheBoard) => !gem.IsAlive() || gem.instanceId != idWhenOnTheBoard;
 
     internal static void AssertNoSpecialGemOffTheGrid()
     {
