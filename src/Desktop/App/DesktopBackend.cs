@@ -170,7 +170,7 @@ internal sealed class DesktopBackend : IDisposable
         Engine.Step(step);
         engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         fullScreen.Update();
-        audio.Update();
+        audio.Update(_pause.isPaused);
 
         bool draw = _redraw.ShouldDraw(_pause.isPaused, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || beforePresent is not null;
         lastFrameDrawn = draw && Draw(mayCopyBackdrop, beforePresent);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Platform.Audio;
 using Platform.Logging;
 using Platform.Objects;
@@ -12,11 +13,20 @@ namespace Match3.Desktop.Audio;
 /// (or when sound is switched off, when one debug line says so), the engine's own silent output
 /// stays in place. Sources already playing when the device is ready are started on it where the
 /// engine says they are.
+/// While the game waits in the background it is silent, and after a moment the device is closed:
+/// the audio library would otherwise go on mixing silence, about a percent of a core, for as long
+/// as the window stays behind another. It is opened again, the same way, when the window comes back.
 /// </summary>
 internal sealed class AudioDevice : IDisposable
 {
+    // Long enough that a window passing over the game for a moment does not close and reopen the device.
+    private const double CloseAfterBackgroundSeconds = 0.5;
+
     private bool _enabled;
     private int _updates;
+    private bool _closedForBackground;
+    private bool _silenced;
+    private long _backgroundSince = -1;
     private Task<RaylibAudioOutput?>? _opening;
     private RaylibAudioOutput? _output;
     private SoundBank? _bank;
@@ -31,21 +41,38 @@ internal sealed class AudioDevice : IDisposable
     }
 
     /// <summary>
-    /// Once per frame, after the engine's frame. The second call comes after the first frame was
-    /// shown: it starts the opening; a later one puts the output in place once it is open.
+    /// Once per frame, after the engine's frame, with whether the game waits in the background.
+    /// The second call comes after the first frame was shown: it starts the opening; a later one
+    /// puts the output in place once it is open.
     /// </summary>
-    public void Update()
+    public void Update(bool inBackground)
     {
+        if (!_enabled)
+            return;
+        _backgroundSince = !inBackground ? -1 : _backgroundSince >= 0 ? _backgroundSince : Stopwatch.GetTimestamp();
         if (_output is not null)
         {
+            if (inBackground && Stopwatch.GetElapsedTime(_backgroundSince).TotalSeconds >= CloseAfterBackgroundSeconds)
+            {
+                Close();
+                _closedForBackground = true;
+                Log.Debug("The game waits in the background: the audio device is closed until the window comes back.");
+                return;
+            }
+            Silence(inBackground);
             _output.Update();
             return;
         }
-        if (!_enabled)
-            return;
         if (_opening is null)
         {
-            if (++_updates >= 2)
+            if (_closedForBackground)
+            {
+                if (inBackground)
+                    return;
+                _closedForBackground = false;
+                _opening = Task.Run(OpenDevice);
+            }
+            else if (++_updates >= 2)
                 _opening = Task.Run(OpenDevice);
             return;
         }
@@ -54,12 +81,25 @@ internal sealed class AudioDevice : IDisposable
         Task<RaylibAudioOutput?> opened = _opening;
         _opening = null;
         if (opened.IsCompletedSuccessfully)
+        {
             Install(opened.Result);
+            if (_output is not null)
+                Silence(inBackground);
+        }
         else
         {
             Log.Debug($"The audio device failed to open ({opened.Exception?.GetBaseException().Message}): the game runs silent.");
             _enabled = false;
         }
+    }
+
+    // Nothing is heard while the game waits in the background, as a phone game goes quiet there.
+    private void Silence(bool silent)
+    {
+        if (_silenced == silent)
+            return;
+        _silenced = silent;
+        Raylib.SetMasterVolume(silent ? 0f : 1f);
     }
 
     // On the worker: the main thread makes no raylib audio call until the output is in place.
@@ -105,12 +145,23 @@ internal sealed class AudioDevice : IDisposable
             }
             _opening = null;
         }
+        Close();
+    }
+
+    // The engine's silent output takes over again; its sources play on there, so that a device
+    // opened later starts them where they are.
+    private void Close()
+    {
         if (_output is null)
             return;
         if (ReferenceEquals(AudioOutput.current, _output))
             AudioOutput.Use(null);
         _output.Dispose();
+        _output = null;
         _bank!.Dispose();
+        _bank = null;
         Raylib.CloseAudioDevice();
+        // A device opened again starts at full volume.
+        _silenced = false;
     }
 }

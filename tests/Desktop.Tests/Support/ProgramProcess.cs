@@ -30,8 +30,11 @@ internal sealed partial class ProgramProcess : IDisposable
     {
     }
 
-    /// <summary>As the others; <paramref name="display"/>, when given, replaces DISPLAY (empty: no DISPLAY and no Wayland display).</summary>
-    public ProgramProcess(string dataFolder, bool asOrdinaryUser, string? display, string[] args)
+    /// <summary>
+    /// As the others; <paramref name="display"/>, when given, replaces DISPLAY (empty: no DISPLAY and
+    /// no Wayland display), and <paramref name="environment"/> adds variables of its own.
+    /// </summary>
+    public ProgramProcess(string dataFolder, bool asOrdinaryUser, string? display, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         // setpriv, which changes the user, is Linux's.
         bool switchUser = asOrdinaryUser && OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess;
@@ -76,6 +79,8 @@ internal sealed partial class ProgramProcess : IDisposable
         {
             start.Environment["DISPLAY"] = display;
         }
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, e) => Keep(_output, e.Data);
         _process.ErrorDataReceived += (_, e) => Keep(_errors, e.Data);
@@ -131,6 +136,8 @@ internal sealed partial class ProgramProcess : IDisposable
         Assert.True(SendSignal(_process.Id, signal) == 0, $"The signal {signal} could not be sent: {state}.\n{Transcript}");
 
     /// <summary>The exit status, once the program has ended of itself; fails the test when it does not within <paramref name="within"/>.</summary>
+    public int id => _process.Id;
+
     public int WaitForExit(TimeSpan within)
     {
         if (!_process.WaitForExit(within))
