@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Installs the system packages the game's window and its window tests need on a Debian or Ubuntu
 # machine: a virtual display (Xvfb) and the OpenGL and X libraries raylib loads, a sound server,
-# PostgreSQL and chromium for the report server's tests. Does nothing when they are already there or when the
-# machine has no apt-get.
+# PostgreSQL and chromium for the report server's tests. Does nothing when they are already there
+# or when the machine has no apt-get.
 set -euo pipefail
 
 packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6)
