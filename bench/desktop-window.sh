@@ -17,8 +17,8 @@
 #
 # seconds: the title, panel, rewarded and paused spans (default 10); rounds: how many times the
 # runs are repeated in turn, game and yardsticks one after the other (default 5); play-seconds:
-# the real-play span (default 60); peak-seconds: the long real-play run for peak memory, against
-# the drawing yardstick over as long (default 300); peak-rounds: its rounds (default rounds).
+# the real-play span (default 60); peak-seconds: the long real-play run for peak memory, side by
+# side with the drawing yardstick over as long (default 300); peak-rounds: its rounds (default rounds).
 # Each figure of the table is the median of its runs, with the lowest and highest in brackets: on
 # a shared machine one run can be off by a fifth, the game's or the yardstick's; the load average
 # before and after is printed with the table.
@@ -120,11 +120,16 @@ for _ in $(seq "$rounds"); do
     bare_game+="$(yardstick "$drawing_window" --with-panel --measure game --fps 0)"$'\n'
 done
 # Peak memory after minutes of real play (at 60 frames per second, as a player has it), against the
-# drawing yardstick's peak over as long.
+# drawing yardstick's peak over as long. The two run side by side: what they hold does not depend
+# on the machine's load, and the long runs take half the time.
 long_play="" bare_long=""
 for _ in $(seq "$peak_rounds"); do
-    long_play+="$(measure new --measure game --autoplay --measure-seconds "$peak_seconds")"$'\n'
-    bare_long+="$(yardstick "$drawing_window" --with-panel --measure game --measure-seconds "$peak_seconds")"$'\n'
+    measure new --measure game --autoplay --measure-seconds "$peak_seconds" >"$work/long-play.txt" &
+    long_pid=$!
+    yardstick "$drawing_window" --with-panel --measure game --measure-seconds "$peak_seconds" >"$work/bare-long.txt"
+    wait "$long_pid" || true
+    long_play+="$(cat "$work/long-play.txt")"$'\n'
+    bare_long+="$(cat "$work/bare-long.txt")"$'\n'
 done
 # Last: the window that takes the focus from the game may leave the display without a focused
 # window, and a game that opens after it would start paused.
