@@ -53,7 +53,8 @@ public sealed class BlenderGem : BaseGem
     public override MatchInfo GetMatch()
     {
         MatchInfo match = BoardController.GetCrossMatch(this, validateGem);
-        var chained = new List<MatchInfo>();
+        // A record fresh from the search holds no further matches yet: the chain is gathered straight into it.
+        List<MatchInfo> chained = match.specialMatches;
         activated = true;
 
         // Every blender met is activated before it is expanded, so the chain never comes back here.
@@ -66,7 +67,6 @@ public sealed class BlenderGem : BaseGem
             chained.Add(chain);
             chained.AddRange(chain.specialMatches);
         }
-        match.specialMatches.AddRange(chained);
         return match;
     }
 
