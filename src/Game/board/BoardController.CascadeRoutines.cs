@@ -58,6 +58,7 @@ public sealed partial class BoardController
             EnableUpdateBoard(false);
             matchCounter = 0;
             HintController.StartHinting();
+            BlenderGem.ResetEnabled();
             EndUpdatingBoard?.Invoke();
             return false;
         }
