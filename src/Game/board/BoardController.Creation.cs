@@ -85,11 +85,13 @@ public sealed partial class BoardController
     private const int SpareBlenders = 4;
 
     /// <summary>
-    /// Once a run, ahead of its first board: builds gems for the board and a spare for every cell, and a few blenders,
-    /// and destroys them at once, so that the pool holds them once the frame ends. A move's new gems drop in while the
-    /// gems it cleared still play their disappearing: without spares, the first cascades of a run would build gems in
-    /// the middle of play. Each gem has held its appearing and made a move once, as the gems of a board do, so that
-    /// its routines and their handles are made here too.
+    /// Once a run, ahead of its first board, makes what play would otherwise make as it first needs it. Gems for the
+    /// board and a spare for every cell, and a few blenders, are built and destroyed at once, so that the pool holds
+    /// them once the frame ends: a move's new gems drop in while the gems it cleared still play their disappearing,
+    /// and without spares the first cascades of a run would build gems in the middle of play. Each gem has held its
+    /// appearing and made a move once, as the gems of a board do, so that its routines and their handles are made
+    /// too. The match records, the scans' lists, the hint entries and the second update routine (the one a shuffle
+    /// starts from inside the first) are made at the size a board of this size can ask of them.
     /// </summary>
     public static void WarmGemPool()
     {
@@ -97,11 +99,20 @@ public sealed partial class BoardController
             return;
         _poolWarmed = true;
         BoardController self = board;
+        int cells = width * height;
         Vector3 outside = GetWorldPosition(0, height + 1);
         if (Resources.Load(Gems.StandardGemPath) is Template standard)
-            BuildSpares(self, standard, 2 * width * height, outside);
+            BuildSpares(self, standard, 2 * cells, outside);
         if (GameData.GetSpecialGem(Gems.BlenderName) is Template blender)
             BuildSpares(self, blender, SpareBlenders, outside);
+        MatchRecords.Reserve(cells, cells);
+        _horizontalScratch.Reserve(width + height);
+        _verticalScratch.Reserve(width + height);
+        self._takenScratch.EnsureCapacity(cells);
+        self._batchScratch.EnsureCapacity(cells);
+        self._update ??= new UpdateRoutine(self);
+        self._otherUpdate ??= new UpdateRoutine(self);
+        HintController.instance?.Reserve(cells);
     }
 
     private static void BuildSpares(BoardController self, Template template, int count, Vector3 outside)
