@@ -125,7 +125,10 @@ public sealed partial class BoardController
                 gem.Creating(1f);
                 gem.MoveTo(outside, 1f, 0f);
             }
-            Destroy(spare);
+            // Out of sight at once, and gone in the next frame through the delayed destroys, as a board's cleared
+            // gems go: that list, too, has its room before play.
+            spare.SetActive(false);
+            Destroy(spare, float.Epsilon);
         }
     }
 
