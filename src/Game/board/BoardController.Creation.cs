@@ -86,8 +86,8 @@ public sealed partial class BoardController
 
     /// <summary>
     /// Once a run, ahead of its first board, makes what play would otherwise make as it first needs it. Gems for the
-    /// board and a spare for every cell, and a few blenders, are built and destroyed at once, so that the pool holds
-    /// them once the frame ends: a move's new gems drop in while the gems it cleared still play their disappearing,
+    /// board and a spare for every cell, and a few blenders, are built and destroyed, so that the pool holds them from
+    /// the next frame on (the board fills a second later): a move's new gems drop in while the gems it cleared still play their disappearing,
     /// and without spares the first cascades of a run would build gems in the middle of play. Each gem has held its
     /// appearing and made a move once, as the gems of a board do, so that its routines and their handles are made
     /// too. The match records, the scans' lists, the hint entries and the second update routine (the one a shuffle
