@@ -11,15 +11,20 @@ namespace Match3.Bench.Profile;
 ///
 ///   dotnet run -c Release --project bench/Bench -- --allocation-profile [moves]
 ///   dotnet run -c Release --project bench/Bench -- --allocation-profile games [games]
+///   dotnet run -c Release --project bench/Bench -- --allocation-profile first-minute
 ///
 /// The second plays whole games on the clock as the window's autoplay does (the first move the hints know of
 /// whenever the board waits, a new game a moment after each ends): the title, the last seconds' ticks, the ending
-/// and the next start count too.
+/// and the next start count too. The third is the first minute of a new player's first game, as the window's measure
+/// of real play takes it (the title and the filling board left out), in bytes on the frame loop's thread and on every
+/// thread: what a run's first cascades make once (pools, lists growing) shows there; it is too little for the samples.
 /// </summary>
 internal static class AllocationProfile
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "first-minute")
+            return FirstMinute();
         bool games = args.Length > 1 && args[1] == "games";
         int countAt = games ? 2 : 1;
         int runs = args.Length > countAt && int.TryParse(args[countAt], out int asked) ? asked : games ? 10 : 20_000;
@@ -43,6 +48,41 @@ internal static class AllocationProfile
         return 0;
     }
 
+    // The title's and the filling board's seconds before the window's measure of real play begins (bench/WindowMeasure).
+    private const float TitleSeconds = 2f;
+    private const float FillSeconds = 5f;
+    private const int MinuteFrames = 3600;
+
+    // A new player's first game as the window measures it with --autoplay: a fresh store (each move beats the best
+    // score), the title and the filling board left out, then a minute of play at 60 frames a second.
+    private static int FirstMinute()
+    {
+        string folder = Directory.CreateTempSubdirectory("match3-first-minute-").FullName;
+        try
+        {
+            BoardScene.Load(seed: 11);
+            Prefs.Open(Path.Combine(folder, "prefs.json"));
+            Platform.Loop.Engine.StepSeconds(TitleSeconds, BoardScene.Frame);
+            GameController.instance!.StartGame();
+            Platform.Loop.Engine.StepSeconds(FillSeconds, BoardScene.Frame);
+
+            long loopBefore = GC.GetAllocatedBytesForCurrentThread();
+            long allBefore = GC.GetTotalAllocatedBytes(precise: true);
+            (int moves, int frames) = PlayGames(int.MaxValue, MinuteFrames);
+            long loop = GC.GetAllocatedBytesForCurrentThread() - loopBefore;
+            long all = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
+            Console.WriteLine($"first minute of a new player: {moves} moves, {frames} frames: {loop:N0} B on the frame loop's thread "
+                + $"({loop / (double)frames:N1} B a frame), {all:N0} B on every thread ({all / (double)frames:N1} B a frame)");
+            Platform.Loop.Engine.Reset();
+            Prefs.Close();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        return 0;
+    }
+
     private static int PlayMoves(int moves)
     {
         int frames = 0;
@@ -62,12 +102,12 @@ internal static class AllocationProfile
     }
 
     // Whole games on the clock, moved as the window's autoplay moves; returns the moves and frames played.
-    private static (int moves, int frames) PlayGames(int games)
+    private static (int moves, int frames) PlayGames(int games, int maxFrames = int.MaxValue)
     {
         int moves = 0, frames = 0, ended = 0;
         float menuSince = -1f;
         bool wasPlaying = GameController.state == GameState.Playing;
-        while (ended < games)
+        while (ended < games && frames < maxFrames)
         {
             GameController game = GameController.instance!;
             if (GameController.state == GameState.Menu)

@@ -18,8 +18,13 @@ internal sealed class AutoPlayer : Component
     // Lets the title (or the end of the last game) settle before the next game starts.
     private const float MenuWaitSeconds = 1.5f;
 
+    private const string ScorePrefix = "Auto-play: score ";
+
     private float _menuSince = -1f;
     private int _lastScore;
+
+    // The score's line is written into these characters: it comes with every move, and makes no string.
+    private readonly char[] _scoreLine = new char[ScorePrefix.Length + 11];
 
     /// <summary>Adds the player to the loaded scene.</summary>
     public static AutoPlayer Add() => new GameObject(nameof(AutoPlayer)).AddComponent<AutoPlayer>();
@@ -56,7 +61,7 @@ internal sealed class AutoPlayer : Component
         if (score != _lastScore)
         {
             _lastScore = score;
-            Log.Debug($"Auto-play: score {score}");
+            LogScore(score);
         }
         if (GameController.state != GameState.Playing || TouchController.cancel || BoardController.updatingBoard)
             return;
@@ -72,6 +77,13 @@ internal sealed class AutoPlayer : Component
         if (!IsOnBoard(move.gem) || !IsOnBoard(move.swaps[0]))
             return;
         BoardController.TryMatch(move.gem, move.swaps[0]);
+    }
+
+    private void LogScore(int score)
+    {
+        ScorePrefix.CopyTo(_scoreLine);
+        score.TryFormat(_scoreLine.AsSpan(ScorePrefix.Length), out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+        Log.Debug(_scoreLine.AsSpan(0, ScorePrefix.Length + digits));
     }
 
     private static bool IsOnBoard(BaseGem gem) => gem.IsAlive() && ReferenceEquals(BoardController.GetGem(gem.position), gem);

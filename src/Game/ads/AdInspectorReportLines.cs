@@ -3,11 +3,19 @@ using Platform.Ads.Desktop;
 namespace Match3.Ads;
 
 /// <summary>The report client's log lines, as report events: what was sent and what came back.</summary>
-internal sealed class AdInspectorReportLines(AdInspector inspector) : ILogSink
+internal sealed class AdInspectorReportLines(AdInspector inspector) : ICharsLogSink
 {
     private const string Sent = "webRequest:json= ";
     private const string Received = "webRequest Received: ";
     private const string Failed = "webRequest Error: ";
+
+    // Lines of other kinds are looked at as characters: only a report's line becomes a string.
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        if (line.StartsWith(Sent, StringComparison.Ordinal) || line.StartsWith(Received, StringComparison.Ordinal)
+            || line.StartsWith(Failed, StringComparison.Ordinal))
+            Write(level, line.ToString());
+    }
 
     public void Write(LogLevel level, string line)
     {

@@ -53,7 +53,8 @@ public sealed class BlenderGem : BaseGem
     public override MatchInfo GetMatch()
     {
         MatchInfo match = BoardController.GetCrossMatch(this, validateGem);
-        var chained = new List<MatchInfo>();
+        // A record fresh from the search holds no further matches yet: the chain is gathered straight into it.
+        List<MatchInfo> chained = match.specialMatches;
         activated = true;
 
         // Every blender met is activated before it is expanded, so the chain never comes back here.
@@ -66,7 +67,6 @@ public sealed class BlenderGem : BaseGem
             chained.Add(chain);
             chained.AddRange(chain.specialMatches);
         }
-        match.specialMatches.AddRange(chained);
         return match;
     }
 
@@ -80,7 +80,18 @@ public sealed class BlenderGem : BaseGem
         activated = false;
     }
 
-    protected override void OnEnable() => BoardController.EndUpdatingBoard += ResetSpecialGem;
+    // The enabled blenders, in the order they were enabled, which the board sets idle again each time it settles.
+    private static readonly List<BlenderGem> _enabled = [];
+    private static readonly bool _resetRegistered = ProcessState.Register(_enabled.Clear);
 
-    protected override void OnDisable() => BoardController.EndUpdatingBoard -= ResetSpecialGem;
+    /// <summary>Sets every enabled blender idle again: the board has settled.</summary>
+    internal static void ResetEnabled()
+    {
+        foreach (BlenderGem blender in _enabled)
+            blender.ResetSpecialGem();
+    }
+
+    protected override void OnEnable() => _enabled.Add(this);
+
+    protected override void OnDisable() => _enabled.Remove(this);
 }

@@ -7,7 +7,7 @@ public sealed partial class BoardController
     /// <summary>True while a swap test or a board update runs: touch input is off, hints pause, game over waits.</summary>
     public static bool updatingBoard;
 
-    /// <summary>Raised each time the board settles with moves left; blenders listen while enabled.</summary>
+    /// <summary>Raised each time the board settles with moves left, once the enabled blenders are idle again.</summary>
     public static event Action? EndUpdatingBoard;
 
     private static readonly bool _cascadeResetRegistered = ProcessState.Register(() =>
@@ -179,7 +179,10 @@ public sealed partial class BoardController
         bool gathering = false;
         if (matches is null)
         {
-            matches = Miscellaneous.GetList(gemBoard)!;
+            matches = _everyGem;
+            matches.Clear();
+            foreach (BaseGem? gem in gemBoard)
+                matches.Add(gem!);
         }
         else if (moveToPivot)
         {
@@ -204,8 +207,12 @@ public sealed partial class BoardController
             result = MathF.Max(result, gone);
             Destroy(gem.gameObject, result);
         }
+        _everyGem.Clear();
         return result;
     }
+
+    // The whole board's gems in row order, gathered and let go within one call of DestroyGems.
+    private static readonly List<BaseGem> _everyGem = [];
 
     // The fall and the new gems, up to the wait until the last has landed; returns that wait.
     private float Fall(List<GridPosition> fall)

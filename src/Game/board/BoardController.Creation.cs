@@ -54,7 +54,11 @@ public sealed partial class BoardController
         bool preventInitialMatches = game.preventInitialMatches;
         float fallSpeed = game.fallSpeed;
         int columns = width, rows = height;
-        gemBoard = new BaseGem?[columns, rows];
+        // The last game's grid, emptied, when it has the size: a new game makes no grid.
+        if (gemBoard.GetLength(0) == columns && gemBoard.GetLength(1) == rows)
+            Array.Clear(gemBoard);
+        else
+            gemBoard = new BaseGem?[columns, rows];
 
         float delay = 0f;
         for (int y = rows - 1; y >= 0; y--)
@@ -71,6 +75,61 @@ public sealed partial class BoardController
             delay = rowEnd;
         }
         return delay;
+    }
+
+    // Set once the pool holds its spares; the engine's reset empties the pool, and this with it.
+    private static bool _poolWarmed;
+    private static readonly bool _poolWarmedResetRegistered = ProcessState.Register(() => _poolWarmed = false);
+
+    // Spare blenders: a board seldom holds more than a few at once.
+    private const int SpareBlenders = 4;
+
+    /// <summary>
+    /// Once a run, ahead of its first board, makes what play would otherwise make as it first needs it. Gems for the
+    /// board and a spare for every cell, and a few blenders, are built and destroyed, so that the pool holds them from
+    /// the next frame on (the board fills a second later): a move's new gems drop in while the gems it cleared still play their disappearing,
+    /// and without spares the first cascades of a run would build gems in the middle of play. Each gem has held its
+    /// appearing and made a move once, as the gems of a board do, so that its routines and their handles are made
+    /// too. The match records, the scans' lists, the hint entries and the second update routine (the one a shuffle
+    /// starts from inside the first) are made at the size a board of this size can ask of them.
+    /// </summary>
+    public static void WarmGemPool()
+    {
+        if (_poolWarmed)
+            return;
+        _poolWarmed = true;
+        BoardController self = board;
+        int cells = width * height;
+        Vector3 outside = GetWorldPosition(0, height + 1);
+        if (Resources.Load(Gems.StandardGemPath) is Template standard)
+            BuildSpares(self, standard, 2 * cells, outside);
+        if (GameData.GetSpecialGem(Gems.BlenderName) is Template blender)
+            BuildSpares(self, blender, SpareBlenders, outside);
+        MatchRecords.Reserve(cells, cells);
+        _horizontalScratch.Reserve(width + height);
+        _verticalScratch.Reserve(width + height);
+        self._takenScratch.EnsureCapacity(cells);
+        self._batchScratch.EnsureCapacity(cells);
+        self._update ??= new UpdateRoutine(self);
+        self._otherUpdate ??= new UpdateRoutine(self);
+        HintController.instance?.Reserve(cells);
+    }
+
+    private static void BuildSpares(BoardController self, Template template, int count, Vector3 outside)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            GameObject spare = ObjectPool.Take(template, outside, self.transform);
+            if (spare.GetComponent<BaseGem>() is BaseGem gem)
+            {
+                gem.Creating(1f);
+                gem.MoveTo(outside, 1f, 0f);
+            }
+            // Out of sight at once, and gone in the next frame through the delayed destroys, as a board's cleared
+            // gems go: that list, too, has its room before play.
+            spare.SetActive(false);
+            Destroy(spare, float.Epsilon);
+        }
     }
 
     /// <summary>

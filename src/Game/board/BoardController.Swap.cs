@@ -89,9 +89,10 @@ public sealed partial class BoardController
         private readonly SwapRoutine _swap = new();
         private readonly DestroyRoutine _destroy = new(board);
         private readonly FallRoutine _fall = new(board);
-        private readonly List<MatchInfo> _batch = [];
-        private readonly List<GridPosition> _fallCells = [];
-        private readonly MatchRecords _records = new();
+        // Sized for a whole board, so that no pass grows them.
+        private readonly List<MatchInfo> _batch = new(board._width * board._height);
+        private readonly List<GridPosition> _fallCells = new(board._width * board._height);
+        private readonly MatchRecords _records = new(board._width * board._height);
         private BaseGem? _from;
         private BaseGem? _to;
         private Stage _stage;

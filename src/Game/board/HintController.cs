@@ -186,6 +186,14 @@ public sealed class HintController : SingletonComponent<HintController>
         }
     }
 
+    /// <summary>Makes the entries a search of a board of <paramref name="cells"/> cells can need, so that no search makes one.</summary>
+    internal void Reserve(int cells)
+    {
+        hints.EnsureCapacity(cells);
+        while (_spareHints.Count < cells)
+            _spareHints.Push(new HintInfo(null!) { swaps = new List<BaseGem>(4) });
+    }
+
     // An entry of an earlier search made new again, or a new one.
     private HintInfo NewEntry(BaseGem gem)
     {

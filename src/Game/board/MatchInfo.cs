@@ -84,6 +84,13 @@ public sealed class MatchInfo
         maxPosition = default;
     }
 
+    /// <summary>Gives the record's list of gems room for <paramref name="gems"/>, so that refilling it makes nothing.</summary>
+    internal void Reserve(int gems)
+    {
+        _matches.EnsureCapacity(gems);
+        _specialMatches ??= new List<MatchInfo>(gems);
+    }
+
     /// <summary>An empty record for a scan to refill again and again; see <see cref="Refill"/>.</summary>
     internal static MatchInfo Scratch() => new();
 

@@ -17,7 +17,21 @@ internal sealed class MatchRecords
         _open = null;
     });
 
-    private readonly List<MatchInfo> _lent = [];
+    private readonly List<MatchInfo> _lent;
+
+    /// <param name="capacity">How many records a run of the lease is expected to take at most; more are taken all the same.</param>
+    internal MatchRecords(int capacity = 0) => _lent = new List<MatchInfo>(capacity);
+
+    /// <summary>Puts free records up to <paramref name="count"/>, each with room for <paramref name="gems"/> gems, so that a pass never makes one.</summary>
+    internal static void Reserve(int count, int gems)
+    {
+        while (_free.Count < count)
+        {
+            MatchInfo record = MatchInfo.Scratch();
+            record.Reserve(gems);
+            _free.Push(record);
+        }
+    }
 
     /// <summary>The lease that gets the records handed out now, or null.</summary>
     internal static MatchRecords? open => _open;

@@ -8,7 +8,7 @@ namespace Platform.Logging;
 /// opens each run (<see cref="BeginRun"/>), since runs are appended one after the other, and the
 /// folding of a line logged again and again into one line saying how often it came.
 /// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+public sealed class FileLogSink : ICharsLogSink, IDisposable
 {
     private readonly object _gate = new();
     private readonly StreamWriter _debug;
@@ -20,11 +20,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>A run of identical lines is written once, then as "... repeated N times" when another line comes (or every <see cref="FoldFlushCount"/>).</summary>
     public const int FoldFlushCount = 1000;
 
-    // The last line of one file and how many times it came again since it was written.
+    // The last line of one file (its characters, in a buffer kept from line to line) and how many
+    // times it came again since it was written.
     private sealed class Fold
     {
-        public string? last;
+        private char[] _last = new char[256];
+        private int _length = -1;
         public int repeats;
+
+        public bool IsLast(ReadOnlySpan<char> line) => _length >= 0 && line.SequenceEqual(_last.AsSpan(0, _length));
+
+        public void Remember(ReadOnlySpan<char> line)
+        {
+            if (line.Length > _last.Length)
+                _last = new char[Math.Max(line.Length, _last.Length * 2)];
+            line.CopyTo(_last);
+            _length = line.Length;
+        }
+
+        public void Forget() => _length = -1;
     }
 
     /// <summary>Opens both files; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
@@ -91,14 +105,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 foreach ((StreamWriter writer, Fold fold) in (ReadOnlySpan<(StreamWriter, Fold)>)[(_debug, _debugFold), (_error, _errorFold)])
                 {
                     EndFold(writer, fold);
-                    fold.last = null;
+                    fold.Forget();
                     writer.WriteLine(header);
                 }
             });
         }
     }
 
-    public void Write(LogLevel level, string line)
+    public void Write(LogLevel level, string line) => Write(level, line.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
     {
         lock (_gate)
         {
@@ -108,14 +124,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
             Fold fold = level == LogLevel.Error ? _errorFold : _debugFold;
             try
             {
-                if (line == fold.last)
+                if (fold.IsLast(line))
                 {
                     if (++fold.repeats >= FoldFlushCount)
                         EndFold(writer, fold);
                     return;
                 }
                 EndFold(writer, fold);
-                fold.last = line;
+                fold.Remember(line);
                 writer.WriteLine(line);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)

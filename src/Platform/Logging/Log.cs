@@ -13,23 +13,54 @@ public static class Log
 
     public static void Error(string line) => Write(LogLevel.Error, line);
 
+    /// <summary>A debug line from characters: sinks that take characters get them as they are, the others one string made for them all.</summary>
+    public static void Debug(ReadOnlySpan<char> line) => Write(LogLevel.Debug, line);
+
     public static void Write(LogLevel level, string line)
     {
+        line ??= string.Empty;
         ILogSink[] sinks = Volatile.Read(ref _sinks);
         foreach (ILogSink sink in sinks)
         {
             try
             {
-                sink.Write(level, line ?? string.Empty);
+                sink.Write(level, line);
             }
 #pragma warning disable CA1031 // a log line must not throw into its caller, whatever a sink does
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                RemoveSink(sink);
-                ConsoleWarning.Write($"A log sink ({sink.GetType().Name}) failed and was removed ({ex.Message}); its lines are no longer kept.");
+                Drop(sink, ex);
             }
         }
+    }
+
+    public static void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        string? made = null;
+        ILogSink[] sinks = Volatile.Read(ref _sinks);
+        foreach (ILogSink sink in sinks)
+        {
+            try
+            {
+                if (sink is ICharsLogSink chars)
+                    chars.Write(level, line);
+                else
+                    sink.Write(level, made ??= line.ToString());
+            }
+#pragma warning disable CA1031 // a log line must not throw into its caller, whatever a sink does
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Drop(sink, ex);
+            }
+        }
+    }
+
+    private static void Drop(ILogSink sink, Exception ex)
+    {
+        RemoveSink(sink);
+        ConsoleWarning.Write($"A log sink ({sink.GetType().Name}) failed and was removed ({ex.Message}); its lines are no longer kept.");
     }
 
     public static void AddSink(ILogSink sink)

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Text.Json;
 
 namespace Platform.Storage;
@@ -164,28 +163,26 @@ public sealed partial class KeyValueStore
             // A later state is on disk already (a save at once overtook this one): it stays.
             if (contents.version < _writtenVersion)
                 return;
-            byte[] json = Serialize(contents);
+            byte[] json = JsonSerializer.SerializeToUtf8Bytes(contents.file, StoreFileJson.Default.StoreFile);
             Writing?.Invoke(json);
             AtomicFile.Write(FilePath, json);
             _writtenVersion = contents.version;
         }
     }
 
+    // The copy is what the file's serializer takes anyway; made under the lock, it is one state that existed.
     private Contents TakeContents()
     {
         lock (_gate)
-            return new Contents(_ints, _floats, _strings, _version);
-    }
-
-    private static byte[] Serialize(Contents contents)
-    {
-        var file = new StoreFile
         {
-            Ints = new SortedDictionary<string, int>(contents.ints, StringComparer.Ordinal),
-            Floats = new SortedDictionary<string, float>(contents.floats, StringComparer.Ordinal),
-            Strings = new SortedDictionary<string, string>(contents.strings, StringComparer.Ordinal),
-        };
-        return JsonSerializer.SerializeToUtf8Bytes(file, StoreFileJson.Default.StoreFile);
+            var file = new StoreFile
+            {
+                Ints = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal),
+                Floats = new SortedDictionary<string, float>(_floats, StringComparer.Ordinal),
+                Strings = new SortedDictionary<string, string>(_strings, StringComparer.Ordinal),
+            };
+            return new Contents(file, _version);
+        }
     }
 
     private void NoteFailure(Exception ex)
@@ -201,12 +198,8 @@ public sealed partial class KeyValueStore
     private IOException UnreadFileException() =>
         new($"{FilePath} could not be read when the game started, and a save would replace what it holds");
 
-    /// <summary>The store's values at one moment; immutable, so a worker may write them while the game goes on.</summary>
-    private sealed record Contents(
-        ImmutableSortedDictionary<string, int> ints,
-        ImmutableSortedDictionary<string, float> floats,
-        ImmutableSortedDictionary<string, string> strings,
-        long version);
+    /// <summary>The store's values at one moment, a copy of their own, so a worker may write them while the game goes on.</summary>
+    private sealed record Contents(StoreFile file, long version);
 
     private sealed class Batch(KeyValueStore store) : IDisposable
     {

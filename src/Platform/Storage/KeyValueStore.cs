@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -13,7 +12,9 @@ namespace Platform.Storage;
 /// temporary file of its own, flushes it to disk and renames it over the old one, so a crash
 /// mid-save leaves the previous contents. Two stores on one file (two running games) each write
 /// their whole contents: the last save wins, and neither ever reads a half-written file. The
-/// values are immutable maps, so taking the contents for a save costs nothing however large they are.
+/// values live in plain maps changed in place under one lock, so a frame that sets a key it
+/// already holds (the best score, move after move) allocates nothing; a save copies them under
+/// that lock, the copy it serializes anyway, so it writes one state that existed.
 /// Saving is in KeyValueStore.Saves.cs.
 /// </summary>
 public sealed partial class KeyValueStore
@@ -22,9 +23,9 @@ public sealed partial class KeyValueStore
     private static readonly TimeSpan _staleTemporaryAge = TimeSpan.FromMinutes(10);
 
     private readonly object _gate = new();
-    private ImmutableSortedDictionary<string, int> _ints = ImmutableSortedDictionary.Create<string, int>(StringComparer.Ordinal);
-    private ImmutableSortedDictionary<string, float> _floats = ImmutableSortedDictionary.Create<string, float>(StringComparer.Ordinal);
-    private ImmutableSortedDictionary<string, string> _strings = ImmutableSortedDictionary.Create<string, string>(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
 
     // Raised by every change: a save knows whether what it holds is newer than what is on disk.
     private long _version;
@@ -79,8 +80,10 @@ public sealed partial class KeyValueStore
     {
         lock (_gate)
         {
-            RemoveUnlocked(key);
-            _ints = _ints.SetItem(key, value);
+            _floats.Remove(key);
+            _strings.Remove(key);
+            _ints[key] = value;
+            _version++;
         }
     }
 
@@ -94,8 +97,10 @@ public sealed partial class KeyValueStore
         }
         lock (_gate)
         {
-            RemoveUnlocked(key);
-            _floats = _floats.SetItem(key, value);
+            _ints.Remove(key);
+            _strings.Remove(key);
+            _floats[key] = value;
+            _version++;
         }
     }
 
@@ -103,8 +108,10 @@ public sealed partial class KeyValueStore
     {
         lock (_gate)
         {
-            RemoveUnlocked(key);
-            _strings = _strings.SetItem(key, value ?? string.Empty);
+            _ints.Remove(key);
+            _floats.Remove(key);
+            _strings[key] = value ?? string.Empty;
+            _version++;
         }
     }
 
@@ -124,9 +131,9 @@ public sealed partial class KeyValueStore
     {
         lock (_gate)
         {
-            _ints = _ints.Clear();
-            _floats = _floats.Clear();
-            _strings = _strings.Clear();
+            _ints.Clear();
+            _floats.Clear();
+            _strings.Clear();
             _version++;
         }
     }
@@ -145,9 +152,9 @@ public sealed partial class KeyValueStore
 
     private void RemoveUnlocked(string key)
     {
-        _ints = _ints.Remove(key);
-        _floats = _floats.Remove(key);
-        _strings = _strings.Remove(key);
+        _ints.Remove(key);
+        _floats.Remove(key);
+        _strings.Remove(key);
         _version++;
     }
 
@@ -191,28 +198,22 @@ public sealed partial class KeyValueStore
     private void Fill(StoreFile file)
     {
         var outOfRange = new List<string>();
-        var ints = _ints.ToBuilder();
-        var floats = _floats.ToBuilder();
-        var strings = _strings.ToBuilder();
-        foreach (var (key, value) in file.Ints ?? [])
-            ints[key] = value;
-        foreach (var (key, value) in file.Floats ?? [])
-        {
-            if (ints.ContainsKey(key))
-                continue;
-            if (float.IsFinite(value))
-                floats[key] = value;
-            else
-                outOfRange.Add($"\"{key}\"");
-        }
-        foreach (var (key, value) in file.Strings ?? [])
-            if (!ints.ContainsKey(key) && !floats.ContainsKey(key))
-                strings[key] = value ?? string.Empty;
         lock (_gate)
         {
-            _ints = ints.ToImmutable();
-            _floats = floats.ToImmutable();
-            _strings = strings.ToImmutable();
+            foreach (var (key, value) in file.Ints ?? [])
+                _ints[key] = value;
+            foreach (var (key, value) in file.Floats ?? [])
+            {
+                if (_ints.ContainsKey(key))
+                    continue;
+                if (float.IsFinite(value))
+                    _floats[key] = value;
+                else
+                    outOfRange.Add($"\"{key}\"");
+            }
+            foreach (var (key, value) in file.Strings ?? [])
+                if (!_ints.ContainsKey(key) && !_floats.ContainsKey(key))
+                    _strings[key] = value ?? string.Empty;
         }
         if (outOfRange.Count > 0)
             Log.Error($"Saved data in {FilePath} holds numbers beyond the range of a float for {string.Join(", ", outOfRange)}; they read as absent.");

@@ -56,5 +56,54 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Equal(["Sequence not started on Gem: its object is inactive or destroyed.", $"... repeated {FileLogSink.FoldFlushCount} times"], ErrorLines());
     }
 
+    [Fact]
+    public void Lines_written_as_characters_from_one_reused_buffer_fold_as_strings_do_and_make_no_string()
+    {
+        var buffer = new char[400];
+        var memory = new MemoryLogSink();
+        using (var sink = new FileLogSink(_folder))
+        {
+            Log.AddSink(sink);
+            Log.AddSink(memory);
+            try
+            {
+                void Line(string text)
+                {
+                    text.CopyTo(buffer);
+                    Log.Debug(buffer.AsSpan(0, text.Length));
+                }
+                string longLine = new('x', 300); // longer than the fold's first buffer
+                Line("Auto-play: score 12");
+                Line("Auto-play: score 12");
+                Line("Auto-play: score 15");
+                Line(longLine);
+                Line(longLine);
+                Line("Auto-play: score 15");
+                Log.RemoveSink(memory);
+
+                "Auto-play: score 18".CopyTo(buffer);
+                Log.Debug(buffer.AsSpan(0, 19)); // the file's first line of this text
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 50; i++)
+                {
+                    "Auto-play: score 2".CopyTo(buffer);
+                    buffer[18] = (char)('0' + i % 10);
+                    Log.Debug(buffer.AsSpan(0, 19));
+                }
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            finally
+            {
+                Log.RemoveSink(sink);
+                Log.RemoveSink(memory);
+            }
+        }
+
+        string[] file = DebugLines();
+        Assert.Equal(["Auto-play: score 12", "... repeated once", "Auto-play: score 15", new string('x', 300), "... repeated once", "Auto-play: score 15", "Auto-play: score 18"], file[..7]);
+        Assert.Equal("Auto-play: score 29", file[^1]);
+        Assert.Equal(["Auto-play: score 12", "Auto-play: score 12", "Auto-play: score 15", new string('x', 300), new string('x', 300), "Auto-play: score 15"], memory.DebugLines);
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

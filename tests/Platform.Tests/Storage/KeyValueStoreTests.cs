@@ -69,4 +69,65 @@ public class KeyValueStoreTests : EngineTest
         Assert.Equal(5, new KeyValueStore(StorePath).GetInt("score"));
         Assert.Empty(Logs.ErrorLines);
     }
+
+    [Fact]
+    public void Setting_keys_it_holds_to_new_values_of_their_kind_allocates_nothing()
+    {
+        var store = new KeyValueStore(StorePath);
+        string[] channels = ["渠道-7", "渠道-8"];
+        void Frame(int i)
+        {
+            store.SetInt("match3-highscore", i);
+            store.SetFloat("TodayVideo", i);
+            store.SetString("channel", channels[i & 1]);
+        }
+
+        Frame(0); // the keys are new once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 200; i++)
+            Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(200, store.GetInt("match3-highscore"));
+    }
+
+    [Fact]
+    public void A_background_save_writes_the_state_it_was_asked_for_while_the_game_changes_keys_meanwhile()
+    {
+        var store = new KeyValueStore(StorePath);
+        store.SetInt("day", 1);
+        store.SetInt("month", 1);
+        using var writing = new SemaphoreSlim(0);
+        using var release = new SemaphoreSlim(0);
+        var written = new List<string>();
+        store.Writing += contents =>
+        {
+            lock (written)
+                written.Add(System.Text.Encoding.UTF8.GetString(contents));
+            writing.Release();
+            release.Wait();
+        };
+
+        store.SaveInBackground();
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        // While the first save is held on its way to the disk, a second is asked for, and then the game goes on.
+        store.SetInt("day", 2);
+        store.SetInt("month", 2);
+        store.SaveInBackground();
+        store.SetInt("day", 3);
+        release.Release(2);
+        store.WaitForBackgroundSaves();
+
+        Assert.Equal([(1, 1), (2, 2)], written.Select(DayAndMonth));
+        Assert.Equal((2, 2), DayAndMonth(File.ReadAllText(StorePath)));
+        Assert.Equal(3, store.GetInt("day"));
+    }
+
+    private static (int day, int month) DayAndMonth(string json)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(json);
+        var ints = document.RootElement.GetProperty("int");
+        return (ints.GetProperty("day").GetInt32(), ints.GetProperty("month").GetInt32());
+    }
 }

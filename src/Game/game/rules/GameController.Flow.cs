@@ -76,6 +76,8 @@ public sealed partial class GameController
         timeLeft = RoundSeconds;
         BoardController.matchCounter = 0;
         UIController.ShowGameScreen();
+        // The board's gems and spares are built now, once a run, and are in the pool when the board fills.
+        BoardController.WarmGemPool();
         yield return new WaitForSeconds(ScreenChangeWait);
 
         TouchController.cancel = true;

@@ -39,6 +39,29 @@ public sealed class UIController : SingletonComponent<UIController>
     private static UIController registered =>
         instance ?? throw new InvalidOperationException("No UI controller is registered in the scene.");
 
+    /// <summary>Gives the number labels room for their longest text at once, so a score that gains a digit mid-game never grows a label's buffer.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        ReserveNumber(scoreText, string.Empty);
+        ReserveNumber(comboScoreText, "+");
+        ReserveNumber(comboMultiplierText, " x");
+        ReserveNumber(goalScoreText, "/");
+        ReserveNumber(highscoreText, "High Score: ");
+    }
+
+    // The label shows what it showed, from a buffer as long as the prefix and any number.
+    private static void ReserveNumber(Text? label, string prefix)
+    {
+        if (label is null)
+            return;
+        string shown = label.text;
+        Span<char> longest = stackalloc char[prefix.Length + NumberMaxLength];
+        longest.Fill('0');
+        label.SetCharacters(longest);
+        label.text = shown;
+    }
+
     /// <summary>Shows the title screen with the stored high score, then starts its decorative gem.</summary>
     public static void ShowMainScreen()
     {
