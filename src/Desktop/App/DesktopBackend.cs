@@ -260,7 +260,13 @@ internal sealed class DesktopBackend : IDisposable
         bool show = !change.isNone || beforePresent is not null
             || System.Diagnostics.Stopwatch.GetElapsedTime(_shownTicks).TotalSeconds >= ShowUnchangedSeconds;
         if (!show)
+        {
+            // Only a shown frame waits for the GL (at the swap): without this wait, frames drawn
+            // into the kept picture and not shown pile up in a software GL's queue, each holding its
+            // own bins of commands, as fast as the loop runs (some 40 MB at a few hundred a second).
+            Native.GlFinish.Wait();
             return false;
+        }
         Raylib.BeginDrawing();
         retained.CopyToWindow();
         if (beforePresent is not null)

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Match3.Content;
+using Match3.Desktop.Native;
 using Platform.Audio;
 using Platform.Logging;
 using Raylib_cs;
@@ -15,7 +15,7 @@ internal sealed unsafe class SoundBank : IDisposable
 {
     private readonly Dictionary<string, Sound> _effects = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioClip, Sound> _fromSamples = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, (Music music, IntPtr data)> _music = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Music music, NativeBuffer data)> _music = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
     public static SoundBank LoadGameSounds()
@@ -29,6 +29,9 @@ internal sealed unsafe class SoundBank : IDisposable
             else
                 bank.AddEffect(name, samples);
         }
+        // The synthesised samples (some MB) lie in the large-object heap, which only a full
+        // collection frees: a game that makes no garbage frame by frame would keep them all its run.
+        GC.Collect();
         return bank;
     }
 
@@ -37,14 +40,15 @@ internal sealed unsafe class SoundBank : IDisposable
     public void AddMusic(string name, float[] samples)
     {
         // raylib streams the music from this memory for as long as it plays: keep it until unloaded.
-        byte[] wav = WavEncoder.Encode(samples, Synth.SampleRate);
-        IntPtr data = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
-        wav.CopyTo(new Span<byte>((void*)data, wav.Length));
+        // Written there straight away: a managed copy of the file would stay in the large-object
+        // heap, which a game that makes no garbage frame by frame never collects.
+        var wav = new NativeBuffer(WavEncoder.Size(samples.Length));
+        WavEncoder.Write(samples, Synth.SampleRate, wav.span);
         Music music;
         fixed (byte* type = ".wav\0"u8)
-            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data, wav.Length);
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, wav.data, wav.length);
         music.Looping = true;
-        _music[name] = (music, data);
+        _music[name] = (music, wav);
     }
 
     public bool TryGetMusic(AudioClip clip, out Music music)
@@ -76,11 +80,11 @@ internal sealed unsafe class SoundBank : IDisposable
 
     private static Sound LoadSound(float[] samples, int sampleRate)
     {
-        byte[] wav = WavEncoder.Encode(samples, sampleRate);
+        using var wav = new NativeBuffer(WavEncoder.Size(samples.Length));
+        WavEncoder.Write(samples, sampleRate, wav.span);
         Wave wave;
         fixed (byte* type = ".wav\0"u8)
-        fixed (byte* data = wav)
-            wave = Raylib.LoadWaveFromMemory((sbyte*)type, data, wav.Length);
+            wave = Raylib.LoadWaveFromMemory((sbyte*)type, wav.data, wav.length);
         Sound sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         return sound;
@@ -107,10 +111,10 @@ internal sealed unsafe class SoundBank : IDisposable
             Raylib.UnloadSound(sound);
         foreach (Sound sound in _fromSamples.Values)
             Raylib.UnloadSound(sound);
-        foreach ((Music music, IntPtr data) in _music.Values)
+        foreach ((Music music, NativeBuffer data) in _music.Values)
         {
             Raylib.UnloadMusicStream(music);
-            NativeMemory.Free((void*)data);
+            data.Dispose();
         }
         _effects.Clear();
         _fromSamples.Clear();

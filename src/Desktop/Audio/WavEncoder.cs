@@ -9,9 +9,20 @@ internal static class WavEncoder
 
     public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate)
     {
+        var bytes = new byte[Size(samples.Length)];
+        Write(samples, sampleRate, bytes);
+        return bytes;
+    }
+
+    /// <summary>The bytes of the file for <paramref name="sampleCount"/> samples.</summary>
+    public static int Size(int sampleCount) => HeaderSize + sampleCount * 2;
+
+    /// <summary>Writes the file into <paramref name="span"/>, which holds <see cref="Size"/> bytes.</summary>
+    public static void Write(ReadOnlySpan<float> samples, int sampleRate, Span<byte> span)
+    {
         int dataSize = samples.Length * 2;
-        var bytes = new byte[HeaderSize + dataSize];
-        Span<byte> span = bytes;
+        if (span.Length != HeaderSize + dataSize)
+            throw new ArgumentException($"A WAV file of {samples.Length} samples takes {HeaderSize + dataSize} bytes.", nameof(span));
         "RIFF"u8.CopyTo(span);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], HeaderSize - 8 + dataSize);
         "WAVE"u8.CopyTo(span[8..]);
@@ -30,6 +41,5 @@ internal static class WavEncoder
             short value = (short)Math.Clamp((int)MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
             BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + i * 2)..], value);
         }
-        return bytes;
     }
 }

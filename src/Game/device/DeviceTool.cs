@@ -1,6 +1,5 @@
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using IPAddress = System.Net.IPAddress;
@@ -148,5 +147,5 @@ public sealed partial class DeviceTool
 
     /// <summary>Despite its name, a text: the MD5 digest of the input's UTF-8 bytes in upper-case hexadecimal.</summary>
     private static string ConvertToNumeric(string input) =>
-        Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(input)));
+        Convert.ToHexString(Digest.Md5(Encoding.UTF8.GetBytes(input)));
 }

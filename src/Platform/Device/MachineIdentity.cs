@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32;
 
@@ -21,7 +20,7 @@ internal static class MachineIdentity
 
     internal static string Hash(string machineId, string userName)
     {
-        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(machineId + "\n" + userName));
+        byte[] digest = Digest.Sha256(Encoding.UTF8.GetBytes(machineId + "\n" + userName));
         return Convert.ToHexStringLower(digest, 0, 16);
     }
 

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Platform.Android.StandIns;
@@ -72,5 +71,5 @@ public static class OaidLibraryValues
     }
 
     private static string Derive(string purpose) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(purpose + "\n" + SystemInfo.deviceUniqueIdentifier)));
+        Convert.ToHexStringLower(Platform.Device.Digest.Sha256(Encoding.UTF8.GetBytes(purpose + "\n" + SystemInfo.deviceUniqueIdentifier)));
 }
