@@ -83,6 +83,9 @@ internal sealed class DesktopBackend : IDisposable
         Task<FontAtlas> glyphs = Task.Run(() => FontAtlas.Rasterise(GameFont.DefaultFolder, GameFont.DefaultPixelSize));
         Task<NativeBuffer> background = Task.Run(PaintBackground);
         var window = new GameWindow(windowOptions);
+        // The mouse's watch of the X server opens a connection of its own: beside the uploads, once
+        // the window has set Xlib up for threads.
+        Task<IPointerSource> pointerOpening = pointer is null ? Task.Run<IPointerSource>(() => new RaylibPointer()) : Task.FromResult(pointer);
         try
         {
             whileOpening?.GetAwaiter().GetResult();
@@ -91,7 +94,7 @@ internal sealed class DesktopBackend : IDisposable
             using (NativeBuffer backgroundPixels = background.GetAwaiter().GetResult())
                 pictures = PictureLibrary.PaintAll(backgroundPixels.span);
             AudioDevice audio = AudioDevice.Open(sound);
-            return new DesktopBackend(window, font, pictures, audio, pointer ?? new RaylibPointer(), windowOptions.plainDrawing);
+            return new DesktopBackend(window, font, pictures, audio, pointerOpening.GetAwaiter().GetResult(), windowOptions.plainDrawing);
         }
         catch
         {

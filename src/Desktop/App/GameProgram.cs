@@ -29,6 +29,8 @@ internal static class GameProgram
         // window opens; the window waits for them before it loads anything that might log.
         string header = RunHeader(options, DateTimeOffset.Now);
         Task<FileLogSink?> places = Task.Run(() => SavedDataPlaces.Open(header));
+        // Not waited for: the first step that needs its result waits for it there, and one that fails does so there too.
+        _ = Task.Run(AheadOfTheFirstStep.Run);
         using var quit = new QuitSignals();
         try
         {

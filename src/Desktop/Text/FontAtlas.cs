@@ -12,6 +12,9 @@ internal sealed unsafe class FontAtlas
     private const int AtlasPadding = 4;
     private const int SkylinePacking = 1;
 
+    /// <summary>The side of the white square raylib puts in the atlas's bottom-right corner.</summary>
+    private const int WhiteCorner = 3;
+
     private Image _image;
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
@@ -24,7 +27,7 @@ internal sealed unsafe class FontAtlas
         missing = [];
     }
 
-    private FontAtlas(Image image, GlyphInfo* glyphs, Rectangle* recs, int count, int pixelSize, IReadOnlyList<int> missing)
+    private FontAtlas(Image image, GlyphInfo* glyphs, Rectangle* recs, int count, int pixelSize, IReadOnlyList<int> missing, bool whiteCorner)
     {
         _image = image;
         _glyphs = glyphs;
@@ -32,6 +35,8 @@ internal sealed unsafe class FontAtlas
         _count = count;
         _pixelSize = pixelSize;
         this.missing = missing;
+        if (whiteCorner)
+            whitePoint = new Rectangle(image.Width - 1, image.Height - 1, 0, 0);
     }
 
     /// <summary>Why no glyph could be loaded, or null.</summary>
@@ -39,6 +44,15 @@ internal sealed unsafe class FontAtlas
 
     /// <summary>Characters of the glyph list that no bundled font has.</summary>
     public IReadOnlyList<int> missing { get; }
+
+    /// <summary>
+    /// A point inside the opaque white square raylib leaves in the atlas's bottom-right corner, for
+    /// shapes to take their white from so that they draw in the labels' state; null when the atlas
+    /// has none. A rectangle of no size, in atlas pixels: every corner of a shape then samples the
+    /// same point, where the texels around it are white in the atlas and in its first mipmap (a
+    /// shape's small triangles may be sampled there), so the filtering cannot reach past the square.
+    /// </summary>
+    public Rectangle? whitePoint { get; }
 
     /// <summary>Rasterises the glyph list from the bundled fonts; needs no window.</summary>
     public static FontAtlas Rasterise(string folder, int pixelSize)
@@ -53,6 +67,7 @@ internal sealed unsafe class FontAtlas
             GlyphInfo* glyphs = loader.HandOver(out int count);
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, pixelSize, AtlasPadding, SkylinePacking);
+            bool whiteCorner = HasWhiteCorner(atlas);
             // Once packed, each glyph's own bitmap is needed no more (labels draw from the atlas,
             // nothing here draws text into images); freed now instead of when the font goes.
             for (int i = 0; i < count; i++)
@@ -62,7 +77,7 @@ internal sealed unsafe class FontAtlas
             }
             // Mipmaps made on the CPU: the software GL of a virtual display takes far longer to make them.
             Raylib.ImageMipmaps(ref atlas);
-            return new FontAtlas(atlas, glyphs, recs, count, pixelSize, [.. loader.missing]);
+            return new FontAtlas(atlas, glyphs, recs, count, pixelSize, [.. loader.missing], whiteCorner);
         }
         catch (IOException ex)
         {
@@ -72,6 +87,24 @@ internal sealed unsafe class FontAtlas
         {
             return new FontAtlas($"The game's fonts could not be read: {ex.Message}");
         }
+    }
+
+    /// <summary>Whether the atlas's bottom-right <see cref="WhiteCorner"/> × <see cref="WhiteCorner"/> pixels are opaque white (before its mipmaps are made).</summary>
+    private static bool HasWhiteCorner(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < WhiteCorner || atlas.Height < WhiteCorner)
+            return false;
+        var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        for (int y = atlas.Height - WhiteCorner; y < atlas.Height; y++)
+        {
+            for (int x = atlas.Width - WhiteCorner; x < atlas.Width; x++)
+            {
+                int at = (y * atlas.Width + x) * 2;
+                if (pixels[at] != 255 || pixels[at + 1] != 255)
+                    return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The glyphs as the atlas takes them: Latin from the bold Latin font, the rest from the Chinese one, thickened to match.</summary>

@@ -24,9 +24,10 @@ internal sealed unsafe class GameFont : IDisposable
     private readonly Dictionary<int, int> _indexByCodepoint = [];
     private readonly bool _ownsFont;
 
-    private GameFont(Font font, bool ownsFont, IReadOnlyList<int> missing)
+    private GameFont(Font font, bool ownsFont, IReadOnlyList<int> missing, Rectangle? whitePoint = null)
     {
         this.font = font;
+        this.whitePoint = whitePoint;
         _ownsFont = ownsFont;
         this.missing = missing;
         for (int i = 0; i < font.GlyphCount; i++)
@@ -43,6 +44,9 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Characters of the glyph list that no bundled font has.</summary>
     public IReadOnlyList<int> missing { get; }
 
+    /// <summary>A point of the font's texture that is opaque white however it is filtered (<see cref="FontAtlas.whitePoint"/>), from which shapes draw in the same state as text; null when it has none.</summary>
+    public Rectangle? whitePoint { get; }
+
     private int questionMarkIndex { get; }
 
     /// <summary>The folder of the bundled fonts, beside the program.</summary>
@@ -58,7 +62,7 @@ internal sealed unsafe class GameFont : IDisposable
             return Fallback(reason);
         Font font = atlas.Upload();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var loaded = new GameFont(font, ownsFont: true, atlas.missing);
+        var loaded = new GameFont(font, ownsFont: true, atlas.missing, atlas.whitePoint);
         if (loaded.missing.Count > 0)
             Platform.Logging.Log.Error($"The fonts lack {loaded.missing.Count} characters of the glyph list: {Describe(loaded.missing)}");
         return loaded;

@@ -68,7 +68,37 @@ public sealed partial class DrawerComparisonTests(WindowFixture fixture) : Windo
         }
 
         (Picture fast, Picture plain) = DrawnByBoth(screen);
+        AssertSamePicture(fast, plain, screen);
+    }
 
+    [SkippableFact]
+    public void A_new_fast_drawers_first_frame_takes_its_shapes_white_from_the_font_and_gives_the_plain_drawers_picture()
+    {
+        RequireWindow();
+        LoadPlayingScene();
+        FramesUntil(() => ui.mainScreen!.alpha >= 1f && VipPanel.instance is { isActiveAndEnabled: true } && StatusBar.visible, 5f,
+            "the title has faded in under the panel and the status bar");
+        Assert.True(backend.font.whitePoint is not null, "The font's atlas has no white square: the first frame's shapes were not drawn from it.");
+
+        backend.UseDrawer(plainDrawing: false);
+        Picture fast = Redrawn();
+        Assert.Equal(0, fastDrawer.sheet.cachedLastFrame);
+        backend.UseDrawer(plainDrawing: true);
+        Picture plain;
+        try
+        {
+            plain = Redrawn();
+        }
+        finally
+        {
+            backend.UseDrawer(plainDrawing: false);
+        }
+        Save(fast, plain, "the first frame");
+        AssertSamePicture(fast, plain, "a new fast drawer's first frame of the title");
+    }
+
+    private static void AssertSamePicture(Picture fast, Picture plain, string screen)
+    {
         int beyond = 0, differing = 0, worst = 0;
         for (int y = 0; y < fast.height; y++)
         {

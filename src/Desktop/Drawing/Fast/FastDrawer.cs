@@ -24,6 +24,7 @@ internal sealed class FastDrawer(TextDrawer text) : IDrawer
     private Rectangle _backdropSource, _backdropDest;
     private RColor _backdropTint;
     private bool _backdropCopied;
+    private bool _shapesFromFont;
 
     /// <summary>Labels and shapes that stay as they are, each drawn as one quad from a sheet.</summary>
     public SheetCache sheet { get; } = new(text);
@@ -37,7 +38,20 @@ internal sealed class FastDrawer(TextDrawer text) : IDrawer
     /// <summary>The process-wide settings these paths rely on; call first of all, before start-up's large buffers.</summary>
     public static void TuneProcess() => NativeAllocator.KeepLargeBlocksApart();
 
-    public void Activate() => sheet.UseForShapes();
+    /// <summary>
+    /// The first frame's shapes take their white from the font's texture, where it has one: nothing
+    /// is on the sheet yet, every label is drawn from the font, and a software GL builds its code
+    /// for each new drawing state at its first use, which the shapes then share with the labels.
+    /// From the second frame on they take it from the sheet, and draw in one batch with its copies.
+    /// </summary>
+    public void Activate()
+    {
+        _shapesFromFont = text.font.whitePoint is not null;
+        if (text.font.whitePoint is Rectangle white)
+            Raylib.SetShapesTexture(text.font.font.Texture, white);
+        else
+            sheet.UseForShapes();
+    }
 
     /// <summary>Always takes it: under a picture that hides the window nothing needs clearing, which in a software GL fills every pixel (and the depth buffer) only for the backdrop to overwrite them.</summary>
     public bool TakeBackdrop(Texture2D texture, Rectangle source, Rectangle dest, RColor tint, bool mayCopy)
@@ -79,7 +93,15 @@ internal sealed class FastDrawer(TextDrawer text) : IDrawer
     public void DrawOpaqueGradient(int x, int y, int width, int height, RColor top, RColor bottom) =>
         OpaqueDraw.VerticalGradient(x, y, width, height, top, bottom);
 
-    public void EndFrame() => sheet.RenderQueued();
+    public void EndFrame()
+    {
+        if (_shapesFromFont)
+        {
+            sheet.UseForShapes();
+            _shapesFromFont = false;
+        }
+        sheet.RenderQueued();
+    }
 
     public void Dispose()
     {
