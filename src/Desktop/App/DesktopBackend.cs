@@ -34,6 +34,10 @@ internal sealed class DesktopBackend : IDisposable
 
     private long _lastFrameTicks = -1;
     private RetainedFrame? _retained;
+    // On a software GL, frames are shown from the back buffer without a swap, so it keeps the last
+    // frame and the next is drawn there only where it changed; elsewhere the kept picture does that.
+    private SubBufferPresent? _inPlace;
+    private bool _backBufferHoldsFrame;
     private DirtyArea _lastChange = DirtyArea.Whole;
     private DirtyArea _sceneChange = DirtyArea.Whole;
     // Frames are drawn into the kept picture while they change in small parts (a pulsing gem, a
@@ -62,7 +66,8 @@ internal sealed class DesktopBackend : IDisposable
         text = new TextDrawer(font);
         drawer = NewDrawer(plainDrawing);
         // The plain drawer keeps nothing between frames: it draws every frame whole.
-        _retained = plainDrawing ? null : new RetainedFrame();
+        _inPlace = plainDrawing ? null : SubBufferPresent.TryOpen();
+        _retained = plainDrawing || _inPlace is not null ? null : new RetainedFrame();
         renderer = new FrameRenderer(pictures, text);
         pausedNotice = new PausedNotice(text);
         ads = new AdScreen(text);
@@ -209,6 +214,9 @@ internal sealed class DesktopBackend : IDisposable
             renderer.Prepare(drawer, mayCopyBackdrop);
         // The ads and the paused notice are not in the frame's list: while they draw, the window is drawn whole.
         bool overlays = _pause.isPaused || !ads.drawsNothing;
+        if (_inPlace is not null && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
+            return DrawInPlace(width, height, covered, overlays, beforePresent);
+        _backBufferHoldsFrame = false;
         // While everything moves (a game's board), the window is drawn directly: the kept picture would only add its copy.
         bool retain = _retained is not null && !covered && !overlays && _retaining;
         if (retain && _retained!.Begin(width, height))
@@ -223,6 +231,73 @@ internal sealed class DesktopBackend : IDisposable
         _sceneChange = sceneChange;
         _lastChange = DirtyArea.Whole;
         _redrawWhole = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the frame onto the back buffer, which holds the last one, only where it changed (first
+    /// where the last frame changed, with a margin, then where else this one did), and shows only
+    /// that part; the whole window while an ad or the paused notice is over it. Shows nothing when
+    /// nothing changed, but once a second.
+    /// </summary>
+    private bool DrawInPlace(int width, int height, bool covered, bool overlays, Action? beforePresent)
+    {
+        bool whole = _redrawWhole || !_backBufferHoldsFrame || covered || overlays;
+        DirtyArea first = whole ? DirtyArea.Whole : _sceneChange.Grow(ChangeMargin, width, height);
+        Raylib.BeginDrawing();
+        if (covered)
+            renderer.DrawNothing();
+        else
+            DrawWithin(first);
+        if (whole)
+        {
+            ads.Draw(drawer, width, height, (float)Platform.Loop.Time.realTimeAsDouble);
+            if (_pause.isPaused)
+                pausedNotice.Draw(width, height);
+            if (overlays)
+                renderer.lastFrame.list.AddUnknown();
+        }
+        DirtyArea sceneChange = renderer.Changes(width, height);
+        DirtyArea change = whole ? DirtyArea.Whole : sceneChange;
+        if (!change.IsWithin(first))
+            DrawWithin(change);
+        renderer.Commit();
+        drawer.EndFrame();
+        Rlgl.DrawRenderBatchActive();
+        _backBufferHoldsFrame = true;
+        _sceneChange = sceneChange;
+        _lastChange = change;
+        _redrawWhole = false;
+        if (beforePresent is not null)
+            beforePresent();
+        bool showAgain = System.Diagnostics.Stopwatch.GetElapsedTime(_shownTicks).TotalSeconds >= ShowUnchangedSeconds;
+        if (change.isNone && beforePresent is null && !showAgain)
+        {
+            // Only a shown frame waits for the GL: frames not shown would otherwise pile up in a
+            // software GL's queue, as fast as the loop runs.
+            GlFinish.Wait();
+            return false;
+        }
+        // What was drawn again is shown again: the part drawn first may only have been drawn as it was.
+        DirtyArea shown = change.isNone || showAgain ? DirtyArea.Whole : first.Union(change);
+        bool presented = shown.isWhole
+            ? _inPlace!.Present(0, 0, width, height, width, height)
+            : _inPlace!.Present(shown.x, shown.y, shown.width, shown.height, width, height);
+        if (presented)
+        {
+            // What raylib's end of a drawing does after its swap: the window's events, then the pace.
+            Raylib.PollInputEvents();
+            window.WaitOutFrame();
+        }
+        else
+        {
+            // A new size: a swap has the buffer follow the window, and leaves it holding no frame.
+            Raylib.EndDrawing();
+            _inPlace.Swapped(width, height);
+            _backBufferHoldsFrame = false;
+        }
+        _shownTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        _firstFrameShown = true;
         return true;
     }
 
@@ -329,15 +404,22 @@ internal sealed class DesktopBackend : IDisposable
     /// <summary>
     /// Draws from now on with a new plain drawer or fast one, in place of the one chosen at
     /// start-up (for tests that compare the two on the same frames, or start from a new one).
+    /// <paramref name="showInPlace"/> off keeps a fast drawer from showing frames from the back
+    /// buffer even where it could, as on a GPU (for tests of the kept picture).
     /// </summary>
-    public void UseDrawer(bool plainDrawing)
+    public void UseDrawer(bool plainDrawing, bool showInPlace = true)
     {
         drawer.Dispose();
         drawer = NewDrawer(plainDrawing);
         _retained?.Dispose();
-        _retained = plainDrawing ? null : new RetainedFrame();
+        _inPlace = plainDrawing || !showInPlace ? null : SubBufferPresent.TryOpen();
+        _retained = plainDrawing || _inPlace is not null ? null : new RetainedFrame();
         _redrawWhole = true;
+        _backBufferHoldsFrame = false;
     }
+
+    /// <summary>Whether frames are shown from the back buffer, drawn and shown only where they changed.</summary>
+    public bool showsInPlace => _inPlace is not null;
 
     private IDrawer NewDrawer(bool plainDrawing)
     {

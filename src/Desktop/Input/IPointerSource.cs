@@ -35,12 +35,11 @@ internal interface IPointerSource
 internal sealed class RaylibPointer : IPointerSource
 {
     private const int Buttons = 3;
-    private const double FrameGapSlackSeconds = 0.05;
 
     private readonly X11ButtonWatch? _watch = X11ButtonWatch.TryOpen();
     private readonly bool[] _tapped = new bool[Buttons];
     private readonly bool[] _clickedButtons = new bool[Buttons];
-    private double _lastPoll = double.NegativeInfinity;
+    private int _lastPolledFrame = int.MinValue;
     private Vector2? _tapAt;
 
     /// <summary>Whether clicks shorter than a frame are seen here.</summary>
@@ -52,9 +51,10 @@ internal sealed class RaylibPointer : IPointerSource
             return;
         _watch.Read();
         // Clicks from frames in which the game did not read the pointer (the ads had it) were not the game's.
-        double now = Raylib_cs.Raylib.GetTime();
-        bool lastFrameRead = now - _lastPoll <= 2.0 * Raylib_cs.Raylib.GetFrameTime() + FrameGapSlackSeconds;
-        _lastPoll = now;
+        // Counted in the engine's frames: the pointer is read before each frame's step.
+        int frame = Platform.Loop.Time.frameCount;
+        bool lastFrameRead = frame - _lastPolledFrame == 1;
+        _lastPolledFrame = frame;
         _tapAt = null;
         Vector2 at = Raylib_cs.Raylib.GetMousePosition();
         bool clicked = false;

@@ -16,6 +16,7 @@ internal sealed class GameWindow : IDisposable
 
     private readonly int _targetFps;
     private long _frameStart;
+    private long _lastDue;
     private bool _open;
 
     public GameWindow(WindowOptions options)
@@ -56,17 +57,23 @@ internal sealed class GameWindow : IDisposable
     public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
 
     /// <summary>
-    /// For a frame that was not shown (raylib paces only the frames it presents): sleeps out the
-    /// rest of the frame's share of a second at the target rate, without spinning. Returns at once
-    /// when the loop runs as fast as it can.
+    /// For a frame that raylib did not show (raylib paces only the frames it presents): sleeps out
+    /// the rest of the frame's share of a second at the target rate, without spinning. Returns at
+    /// once when the loop runs as fast as it can.
     /// </summary>
     public void WaitOutFrame()
     {
         if (_targetFps <= 0)
             return;
-        double left = 1.0 / _targetFps - Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
-        if (left > 0.0)
-            Thread.Sleep(TimeSpan.FromSeconds(left));
+        long period = Stopwatch.Frequency / _targetFps;
+        // Frames fall due a period after the last one fell due, so that sleeping in whole
+        // milliseconds evens out from frame to frame; a frame a period late starts the count anew.
+        long due = _frameStart - _lastDue < period ? _lastDue + period : _frameStart + period;
+        _lastDue = due;
+        double left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due).TotalMilliseconds;
+        int sleep = (int)Math.Round(left);
+        if (sleep > 0)
+            Thread.Sleep(sleep);
     }
 
     /// <summary>True once the player asked the window to close.</summary>

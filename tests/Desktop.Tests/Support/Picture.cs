@@ -26,6 +26,9 @@ internal sealed unsafe class Picture
 
     public RColor this[int x, int y] => _pixels[y * width + x];
 
+    /// <summary>A picture of these pixels, row by row from the top.</summary>
+    public static Picture FromPixels(int width, int height, RColor[] pixels) => new(width, height, pixels);
+
     /// <summary>Copies a raylib image and unloads it.</summary>
     public static Picture TakeOver(Image image)
     {

@@ -6,8 +6,10 @@ using Platform.Device;
 namespace Match3.Desktop.Tests.Drawing.Fast;
 
 /// <summary>
-/// A frame drawn only where it changed from the last one (into the kept picture, then copied onto
-/// the window) shows what the whole frame drawn anew shows, and a frame that would look the same is not shown again.
+/// A frame drawn only where it changed from the last one shows what the whole frame drawn anew
+/// shows, whether it is drawn into the kept picture and copied onto the window, or drawn onto the
+/// back buffer that holds the last frame and shown only where it changed (a software GL); and a
+/// frame that would look the same is not shown again.
 /// </summary>
 public sealed class RetainedFrameTests(WindowFixture fixture) : WindowTest(fixture)
 {
@@ -15,10 +17,14 @@ public sealed class RetainedFrameTests(WindowFixture fixture) : WindowTest(fixtu
     // two apart (as between the two drawers); a part left undrawn differs by far more.
     private const int Tolerance = 3;
 
-    [SkippableFact]
-    public void A_frame_drawn_where_it_changed_shows_what_the_whole_frame_drawn_anew_shows()
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_frame_drawn_where_it_changed_shows_what_the_whole_frame_drawn_anew_shows(bool showInPlace)
     {
         RequireWindow();
+        backend.UseDrawer(plainDrawing: false, showInPlace);
+        Skip.If(showInPlace && !backend.showsInPlace, "This GL shows no part of a back buffer (it is no software GL under X11).");
         LoadPlayingScene();
         FramesUntil(() => ui.mainScreen!.alpha >= 1f && VipPanel.instance is { isActiveAndEnabled: true } && StatusBar.visible, 5f,
             "the title has faded in under the panel and the status bar");
@@ -37,22 +43,36 @@ public sealed class RetainedFrameTests(WindowFixture fixture) : WindowTest(fixtu
                 inPart = shot;
         }
         Assert.True(inPart is not null, "No three frames of the title in a row changed in part of the window only.");
+        // What the player sees: the X server's picture of the window, of which only a part was shown last.
+        Picture? seen = showInPlace ? X11Screen.WindowOf(Environment.ProcessId, inPart!.width, inPart.height) : null;
+        Assert.True(!showInPlace || seen is not null, "The X server's picture of the window could not be read.");
 
         Picture? whole = null;
         backend.Redraw(() => whole = Picture.TakeOver(Match3.Desktop.App.DesktopBackend.ReadScreen()));
         Assert.True(backend.lastChange.isWhole, "A redraw was not drawn whole.");
 
-        int beyond = 0, worst = 0;
-        for (int y = 0; y < whole!.height; y++)
+        (int beyond, int worst) = Differences(inPart!, whole!);
+        Assert.True(beyond == 0, $"{beyond} pixels of a frame drawn only in {change} differ from the frame drawn whole (by up to {worst} levels).");
+        if (seen is not null)
         {
-            for (int x = 0; x < whole.width; x++)
+            (beyond, worst) = Differences(seen, whole!);
+            Assert.True(beyond == 0, $"{beyond} pixels of the window as shown after a frame drawn only in {change} differ from the frame drawn whole (by up to {worst} levels).");
+        }
+    }
+
+    private static (int beyond, int worst) Differences(Picture a, Picture b)
+    {
+        int beyond = 0, worst = 0;
+        for (int y = 0; y < b.height; y++)
+        {
+            for (int x = 0; x < b.width; x++)
             {
-                int distance = Picture.Distance(inPart![x, y], whole[x, y]);
+                int distance = Picture.Distance(a[x, y], b[x, y]);
                 worst = Math.Max(worst, distance);
                 beyond += distance > Tolerance ? 1 : 0;
             }
         }
-        Assert.True(beyond == 0, $"{beyond} pixels of a frame drawn only in {change} differ from the frame drawn whole (by up to {worst} levels).");
+        return (beyond, worst);
     }
 
     [SkippableFact]
