@@ -1,7 +1,6 @@
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Text;
-using System.Text.RegularExpressions;
 using IPAddress = System.Net.IPAddress;
 
 namespace Match3.Device;
@@ -30,10 +29,6 @@ public sealed partial class DeviceTool
 
     /// <summary>The longest echo answer read: an IPv6 address in full is 45 characters, with a line break 47.</summary>
     public const int MaxEchoBytes = 64;
-
-    /// <summary>Made at build time: compiling it when the first report is built would cost that frame tens of milliseconds.</summary>
-    [GeneratedRegex("[\r\n]")]
-    private static partial Regex LineBreaks();
 
     /// <summary>The platform's stable device identifier.</summary>
     public static string GetDeviceUniqueIdentifier() => SystemInfo.deviceUniqueIdentifier;
@@ -77,7 +72,7 @@ public sealed partial class DeviceTool
     /// <summary>The echo's answer without line breaks when that is an IP address, else the empty string.</summary>
     internal static string AddressIn(string answer)
     {
-        string text = LineBreaks().Replace(answer, string.Empty);
+        string text = answer.Replace("\r", string.Empty, StringComparison.Ordinal).Replace("\n", string.Empty, StringComparison.Ordinal);
         return IsIpAddress(text) ? text : string.Empty;
     }
 
