@@ -8,6 +8,36 @@ namespace Match3.Desktop.Tests.Support;
 /// </summary>
 internal static unsafe partial class X11Display
 {
+    /// <summary>
+    /// Runs <paramref name="use"/> on a connection of its own to the display, then flushes and
+    /// closes it; <paramref name="without"/> where there is no X display to ask (another system, no
+    /// display, or a missing X library).
+    /// </summary>
+    public static T TryUse<T>(Func<nint, T> use, T without)
+    {
+        if (!OperatingSystem.IsLinux())
+            return without;
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0)
+                return without;
+            try
+            {
+                return use(display);
+            }
+            finally
+            {
+                _ = XSync(display, 0);
+                _ = XCloseDisplay(display);
+            }
+        }
+        catch (DllNotFoundException)
+        {
+            return without;
+        }
+    }
+
     /// <summary>The top-level window on which that process wrote its id, or 0.</summary>
     public static nint WindowOf(nint display, int processId)
     {

@@ -6,51 +6,23 @@ namespace Match3.Desktop.Tests.Support;
 internal static partial class X11Focus
 {
     /// <summary>False where there is no X display to ask (another system, or no X library).</summary>
-    public static bool DropFocus()
+    public static bool DropFocus() => X11Display.TryUse(display =>
     {
-        if (!OperatingSystem.IsLinux())
-            return false;
-        try
-        {
-            nint display = X11Display.XOpenDisplay(0);
-            if (display == 0)
-                return false;
-            _ = XSetInputFocus(display, 0, 0, 0); // no window, revert to none, now
-            _ = X11Display.XSync(display, 0);
-            _ = X11Display.XCloseDisplay(display);
-            return true;
-        }
-        catch (DllNotFoundException)
-        {
-            return false;
-        }
-    }
+        _ = XSetInputFocus(display, 0, 0, 0); // no window, revert to none, now
+        return true;
+    }, false);
 
     /// <summary>
     /// Gives the keyboard focus to the top-level window of that process, as clicking it would (there
     /// is no window manager to do it); false where there is no X display or no such window.
     /// </summary>
-    public static bool FocusWindowOf(int processId)
+    public static bool FocusWindowOf(int processId) => X11Display.TryUse(display =>
     {
-        if (!OperatingSystem.IsLinux())
-            return false;
-        try
-        {
-            nint display = X11Display.XOpenDisplay(0);
-            if (display == 0)
-                return false;
-            nint window = X11Display.WindowOf(display, processId);
-            if (window != 0)
-                _ = XSetInputFocus(display, window, RevertToParent, 0);
-            _ = X11Display.XSync(display, 0);
-            _ = X11Display.XCloseDisplay(display);
-            return window != 0;
-        }
-        catch (DllNotFoundException)
-        {
-            return false;
-        }
-    }
+        nint window = X11Display.WindowOf(display, processId);
+        if (window != 0)
+            _ = XSetInputFocus(display, window, RevertToParent, 0);
+        return window != 0;
+    }, false);
 
     private const int RevertToParent = 2;
 

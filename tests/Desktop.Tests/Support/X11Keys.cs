@@ -17,30 +17,16 @@ internal static partial class X11Keys
     public const int TapSpacingMs = 30;
 
     /// <summary>False where the display or the XTest library is missing.</summary>
-    public static bool Tap(uint keysym, int times = 1)
+    public static bool Tap(uint keysym, int times = 1) => X11Display.TryUse(display =>
     {
-        if (!OperatingSystem.IsLinux())
-            return false;
-        try
+        byte code = XKeysymToKeycode(display, keysym);
+        for (int i = 0; i < times; i++)
         {
-            nint display = X11Display.XOpenDisplay(0);
-            if (display == 0)
-                return false;
-            byte code = XKeysymToKeycode(display, keysym);
-            for (int i = 0; i < times; i++)
-            {
-                _ = XTestFakeKeyEvent(display, code, 1, i == 0 ? 0u : (nuint)TapSpacingMs);
-                _ = XTestFakeKeyEvent(display, code, 0, 0);
-            }
-            _ = X11Display.XSync(display, 0);
-            _ = X11Display.XCloseDisplay(display);
-            return code != 0;
+            _ = XTestFakeKeyEvent(display, code, 1, i == 0 ? 0u : (nuint)TapSpacingMs);
+            _ = XTestFakeKeyEvent(display, code, 0, 0);
         }
-        catch (DllNotFoundException)
-        {
-            return false;
-        }
-    }
+        return code != 0;
+    }, false);
 
     [LibraryImport("libX11.so.6")]
     private static partial byte XKeysymToKeycode(nint display, nuint keysym);

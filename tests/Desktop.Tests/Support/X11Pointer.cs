@@ -9,28 +9,14 @@ namespace Match3.Desktop.Tests.Support;
 internal static partial class X11Pointer
 {
     /// <summary>Clicks the left button at a point of the screen; false where the display or the XTest library is missing.</summary>
-    public static bool Click(int x, int y)
+    public static bool Click(int x, int y) => X11Display.TryUse(display =>
     {
-        if (!OperatingSystem.IsLinux())
-            return false;
-        try
-        {
-            nint display = X11Display.XOpenDisplay(0);
-            if (display == 0)
-                return false;
-            _ = XTestFakeMotionEvent(display, -1, x, y, 0);
-            _ = X11Display.XSync(display, 0);
-            _ = XTestFakeButtonEvent(display, 1, 1, 0);
-            _ = XTestFakeButtonEvent(display, 1, 0, 0);
-            _ = X11Display.XSync(display, 0);
-            _ = X11Display.XCloseDisplay(display);
-            return true;
-        }
-        catch (DllNotFoundException)
-        {
-            return false;
-        }
-    }
+        _ = XTestFakeMotionEvent(display, -1, x, y, 0);
+        _ = X11Display.XSync(display, 0);
+        _ = XTestFakeButtonEvent(display, 1, 1, 0);
+        _ = XTestFakeButtonEvent(display, 1, 0, 0);
+        return true;
+    }, false);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);

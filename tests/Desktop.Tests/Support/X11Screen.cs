@@ -13,43 +13,25 @@ internal static unsafe partial class X11Screen
     private static readonly nuint AllPlanes = nuint.MaxValue;
 
     /// <summary>The window's picture, or null where there is no X display or no such window.</summary>
-    public static Picture? WindowOf(int processId, int width, int height)
+    public static Picture? WindowOf(int processId, int width, int height) => X11Display.TryUse(display =>
     {
-        if (!OperatingSystem.IsLinux())
+        // What the program sent before is drawn by the time this connection's requests are answered.
+        _ = X11Display.XSync(display, 0);
+        nint window = X11Display.WindowOf(display, processId);
+        if (window == 0)
+            return null;
+        XImage* image = XGetImage(display, window, 0, 0, (uint)width, (uint)height, AllPlanes, ZPixmap);
+        if (image == null)
             return null;
         try
         {
-            nint display = X11Display.XOpenDisplay(0);
-            if (display == 0)
-                return null;
-            try
-            {
-                _ = X11Display.XSync(display, 0);
-                nint window = X11Display.WindowOf(display, processId);
-                if (window == 0)
-                    return null;
-                XImage* image = XGetImage(display, window, 0, 0, (uint)width, (uint)height, AllPlanes, ZPixmap);
-                if (image == null)
-                    return null;
-                try
-                {
-                    return image->bitsPerPixel == 32 ? Read(image) : null;
-                }
-                finally
-                {
-                    _ = XDestroyImage(image);
-                }
-            }
-            finally
-            {
-                _ = X11Display.XCloseDisplay(display);
-            }
+            return image->bitsPerPixel == 32 ? Read(image) : null;
         }
-        catch (DllNotFoundException)
+        finally
         {
-            return null;
+            _ = XDestroyImage(image);
         }
-    }
+    }, (Picture?)null);
 
     // A 24-bit window of 32-bit pixels, red in the third byte as a TrueColor visual has it.
     private static Picture Read(XImage* image)
