@@ -31,7 +31,9 @@ internal sealed unsafe class SoundBank : IDisposable
         }
         // The synthesised samples (some MB) lie in the large-object heap, which only a full
         // collection frees: a game that makes no garbage frame by frame would keep them all its run.
-        GC.Collect();
+        // Aggressive, so that the collector also gives back the memory it kept for new objects: a
+        // game that allocates nothing in play would hold it unused (about 1 MB).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return bank;
     }
 

@@ -1,11 +1,12 @@
+using Match3.Desktop.Native;
 using Raylib_cs;
 
 namespace Match3.Desktop.Text;
 
 /// <summary>
-/// The game font's glyphs rasterised and packed into one mipmapped atlas image, all on the CPU, so
-/// that it can be made on a worker thread while the window opens; <see cref="Upload"/> then turns
-/// it into a raylib font. When the font files cannot be read it holds the reason instead.
+/// The game font's glyphs rasterised and packed into one mipmapped atlas image of their coverage
+/// (<see cref="CoverageAtlas"/>), all on the CPU, so that it can be made on a worker thread while
+/// the window opens; <see cref="Upload"/> then turns it into a raylib font. When the font files cannot be read it holds the reason instead.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
@@ -75,9 +76,11 @@ internal sealed unsafe class FontAtlas
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
+            Image coverage = CoverageAtlas.FromGrayAlpha(atlas, UsedHeight(recs, count), AtlasPadding, whiteCorner ? WhiteCorner : 0);
+            Raylib.UnloadImage(atlas);
             // Mipmaps made on the CPU: the software GL of a virtual display takes far longer to make them.
-            Raylib.ImageMipmaps(ref atlas);
-            return new FontAtlas(atlas, glyphs, recs, count, pixelSize, [.. loader.missing], whiteCorner);
+            Raylib.ImageMipmaps(ref coverage);
+            return new FontAtlas(coverage, glyphs, recs, count, pixelSize, [.. loader.missing], whiteCorner);
         }
         catch (IOException ex)
         {
@@ -107,6 +110,14 @@ internal sealed unsafe class FontAtlas
         return true;
     }
 
+    private static int UsedHeight(Rectangle* recs, int count)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++)
+            bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        return (int)MathF.Ceiling(bottom);
+    }
+
     /// <summary>The glyphs as the atlas takes them: Latin from the bold Latin font, the rest from the Chinese one, thickened to match.</summary>
     public static GlyphLoader LoadGlyphs(string folder, int pixelSize, IReadOnlyList<int> codepoints) =>
         new(pixelSize, codepoints, [Path.Combine(folder, GameFont.LatinFile), Path.Combine(folder, GameFont.ChineseFile)], [0f, GameFont.ChineseBoldening]);
@@ -124,7 +135,7 @@ internal sealed unsafe class FontAtlas
             BaseSize = _pixelSize,
             GlyphCount = _count,
             GlyphPadding = AtlasPadding,
-            Texture = Raylib.LoadTextureFromImage(_image),
+            Texture = LoadCoverageTexture(_image),
             Recs = _recs,
             Glyphs = _glyphs,
         };
@@ -133,5 +144,25 @@ internal sealed unsafe class FontAtlas
         _glyphs = null;
         _recs = null;
         return font;
+    }
+
+    /// <summary>The coverage as a texture of one byte a texel read as alpha, or as raylib's gray and alpha where the GL cannot.</summary>
+    private static Texture2D LoadCoverageTexture(Image coverage)
+    {
+        if (AlphaTexture.isAvailable)
+        {
+            Texture2D texture = Raylib.LoadTextureFromImage(coverage);
+            AlphaTexture.ReadAsAlpha(texture);
+            return texture;
+        }
+        Image grayAlpha = CoverageAtlas.ToGrayAlpha(coverage);
+        try
+        {
+            return Raylib.LoadTextureFromImage(grayAlpha);
+        }
+        finally
+        {
+            Raylib.UnloadImage(grayAlpha);
+        }
     }
 }
