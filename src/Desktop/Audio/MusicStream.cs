@@ -26,9 +26,6 @@ internal sealed unsafe class MusicStream : IDisposable
         _block = new NativeBuffer(frames * sizeof(short));
     }
 
-    /// <summary>The frames of each block raylib plays.</summary>
-    public int blockFrames => _frames;
-
     public bool looping
     {
         get => _music.looping;
