@@ -12,6 +12,7 @@ internal static class GameSounds
     private const float Beat = 0.5f;
     private const float Eighth = Beat / 2f;
     private const int Rest = -1;
+    private const float MusicPeak = 0.6f;
 
     // Eight eighth notes per bar, in C major pentatonic over C, Am, F, G (twice).
     private static readonly int[][] _melody =
@@ -28,7 +29,7 @@ internal static class GameSounds
 
     private static readonly int[] _bassRoots = [48, 45, 41, 43, 48, 45, 41, 43];
 
-    /// <summary>The samples for a sound name of the game settings, or null for a name it does not know.</summary>
+    /// <summary>The samples for a sound name of the game settings (the music whole), or null for a name it does not know.</summary>
     public static float[]? Make(string name) => name switch
     {
         GameDataContentNames.Music => Music(),
@@ -38,9 +39,27 @@ internal static class GameSounds
         _ => null,
     };
 
+    /// <summary>The music whole, as the tests compare its stream with; the game plays <see cref="StreamedMusic"/>.</summary>
     public static float[] Music()
     {
         var synth = new Synth(GameDataContentNames.MusicLength);
+        WriteMusic(synth);
+        synth.Normalize(MusicPeak);
+        return synth.samples;
+    }
+
+    /// <summary>The music as the game plays it: rendered a block at a time, looping without a gap.</summary>
+    public static LoopedMusic StreamedMusic()
+    {
+        var score = new Score(GameDataContentNames.MusicLength);
+        WriteMusic(score);
+        return new LoopedMusic(score, MusicPeak);
+    }
+
+    // The order of the calls is part of the music: the notes are summed in it, and the hi-hats take
+    // their noise from one generator in turn.
+    private static void WriteMusic(ISynth synth)
+    {
         float barLength = 4 * Beat;
         for (int bar = 0; bar < _melody.Length; bar++)
         {
@@ -68,8 +87,6 @@ internal static class GameSounds
                     synth.Tone(barStart + beat * Beat, 0.12f, 130f, 45f, 0.5f, Synth.Wave.Sine, decay: 18f);
             }
         }
-        synth.Normalize(0.6f);
-        return synth.samples;
     }
 
     public static float[] Swap()

@@ -5,17 +5,17 @@ namespace Match3.Desktop.Audio;
 
 /// <summary>
 /// Makes the engine's audio sources heard through raylib. Each playing source has a voice: the
-/// music stream for the music, or its own alias of an effect's sound, so that effects on
+/// music's stream for the music, or its own alias of an effect's sound, so that effects on
 /// different sources overlap. Voices and aliases are reused, so playing allocates nothing once
-/// warmed up. <see cref="Update"/> feeds the music stream and restarts looping effects.
+/// warmed up. <see cref="Update"/> renders the music on into its stream and restarts looping effects.
 /// </summary>
 internal sealed class RaylibAudioOutput(SoundBank bank) : IAudioOutput, IDisposable
 {
     private sealed class Voice
     {
         public AudioClip? clip;
-        public bool isMusic;
-        public Music music;
+        /// <summary>The music's stream, or null for an effect.</summary>
+        public MusicStream? music;
         public Sound alias;
         public Sound baseSound;
         public bool loop;
@@ -38,19 +38,15 @@ internal sealed class RaylibAudioOutput(SoundBank bank) : IAudioOutput, IDisposa
         voice.mute = source.mute;
         voice.volume = source.effectiveVolume;
         voice.paused = false;
-        if (bank.TryGetMusic(clip, out Music music))
+        if (bank.TryGetMusic(clip, out MusicStream? music))
         {
-            voice.isMusic = true;
-            music.Looping = voice.loop;
             voice.music = music;
-            Raylib.StopMusicStream(music);
-            Raylib.PlayMusicStream(music);
-            if (fromTime > 0f)
-                Raylib.SeekMusicStream(music, fromTime);
+            music.looping = voice.loop;
+            music.Play(fromTime);
         }
         else if (bank.TryGetSound(clip, out Sound sound))
         {
-            voice.isMusic = false;
+            voice.music = null;
             voice.baseSound = sound;
             voice.alias = TakeAlias(sound);
             Raylib.PlaySound(voice.alias);
@@ -73,8 +69,8 @@ internal sealed class RaylibAudioOutput(SoundBank bank) : IAudioOutput, IDisposa
         if (!_voices.TryGetValue(source, out Voice? voice))
             return;
         voice.paused = true;
-        if (voice.isMusic)
-            Raylib.PauseMusicStream(voice.music);
+        if (voice.music is not null)
+            voice.music.Pause();
         else
             Raylib.PauseSound(voice.alias);
     }
@@ -84,8 +80,8 @@ internal sealed class RaylibAudioOutput(SoundBank bank) : IAudioOutput, IDisposa
         if (!_voices.TryGetValue(source, out Voice? voice))
             return;
         voice.paused = false;
-        if (voice.isMusic)
-            Raylib.ResumeMusicStream(voice.music);
+        if (voice.music is not null)
+            voice.music.Resume();
         else
             Raylib.ResumeSound(voice.alias);
     }
@@ -111,23 +107,19 @@ internal sealed class RaylibAudioOutput(SoundBank bank) : IAudioOutput, IDisposa
         if (!_voices.TryGetValue(source, out Voice? voice))
             return;
         voice.loop = loop;
-        if (voice.isMusic)
-        {
-            Music music = voice.music;
-            music.Looping = loop;
-            voice.music = music;
-        }
+        if (voice.music is not null)
+            voice.music.looping = loop;
     }
 
-    /// <summary>Once per frame: streams the music on and restarts looping effects that reached their end.</summary>
+    /// <summary>Once per frame: renders the music on into its stream and restarts looping effects that reached their end.</summary>
     public void Update()
     {
         foreach (Voice voice in _playing)
         {
             if (voice.paused)
                 continue;
-            if (voice.isMusic)
-                Raylib.UpdateMusicStream(voice.music);
+            if (voice.music is not null)
+                voice.music.Update();
             else if (voice.loop && !Raylib.IsSoundPlaying(voice.alias))
                 Raylib.PlaySound(voice.alias);
         }
@@ -138,9 +130,10 @@ internal sealed class RaylibAudioOutput(SoundBank bank) : IAudioOutput, IDisposa
         if (!_voices.Remove(source, out Voice? voice))
             return;
         _playing.Remove(voice);
-        if (voice.isMusic)
+        if (voice.music is not null)
         {
-            Raylib.StopMusicStream(voice.music);
+            voice.music.Stop();
+            voice.music = null;
         }
         else
         {
@@ -154,8 +147,8 @@ internal sealed class RaylibAudioOutput(SoundBank bank) : IAudioOutput, IDisposa
     private static void ApplyVolume(Voice voice)
     {
         float heard = voice.mute ? 0f : voice.volume;
-        if (voice.isMusic)
-            Raylib.SetMusicVolume(voice.music, heard);
+        if (voice.music is not null)
+            voice.music.SetVolume(heard);
         else
             Raylib.SetSoundVolume(voice.alias, heard);
     }

@@ -4,13 +4,20 @@ namespace Match3.Desktop.Audio;
 /// A small additive synthesiser: it mixes tones and noise bursts into a buffer of mono samples
 /// (-1 to 1). Every note has a short attack and an exponential decay, so nothing clicks.
 /// </summary>
-internal sealed class Synth
+internal sealed class Synth : ISynth
 {
     public const int SampleRate = 44100;
+    public const float ToneDecay = 6f;
+    public const float ToneAttack = 0.005f;
+    public const float NoiseDecay = 40f;
+    public const float NoiseAttack = 0.001f;
 
-    private readonly Random _noise = new(12345);
+    /// <summary>The seed of the noise: every mix draws the same.</summary>
+    public const int NoiseSeed = 12345;
 
-    public Synth(float seconds) => samples = new float[(int)MathF.Round(seconds * SampleRate)];
+    private readonly Random _noise = new(NoiseSeed);
+
+    public Synth(float seconds) => samples = new float[PieceLength(seconds)];
 
     public float[] samples { get; }
 
@@ -26,35 +33,23 @@ internal sealed class Synth
     }
 
     /// <summary>Adds a tone from <paramref name="start"/> for <paramref name="length"/> seconds, gliding from one frequency to another.</summary>
-    public void Tone(float start, float length, float fromHz, float toHz, float volume, Wave wave = Wave.Sine, float decay = 6f, float attack = 0.005f)
+    public void Tone(float start, float length, float fromHz, float toHz, float volume, Wave wave = Wave.Sine, float decay = ToneDecay, float attack = ToneAttack)
     {
-        int first = (int)(start * SampleRate);
-        int count = (int)(length * SampleRate);
-        double phase = 0;
-        for (int i = 0; i < count && first + i < samples.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            float hz = fromHz + (toHz - fromHz) * (t / length);
-            phase += hz / SampleRate;
-            float envelope = MathF.Min(1f, t / attack) * MathF.Exp(-decay * t) * Release(t, length);
-            samples[first + i] += Shape(wave, phase) * envelope * volume;
-        }
+        int first = SampleIndex(start);
+        int count = SampleCount(first, length, samples.Length);
+        var voice = new ToneVoice(fromHz, toHz, length, volume, wave, decay, attack);
+        for (int i = 0; i < count; i++)
+            samples[first + i] += voice.Render();
     }
 
     /// <summary>Adds a burst of noise, brightened by differencing so it reads as a tick or a hiss.</summary>
-    public void Noise(float start, float length, float volume, float decay = 40f, float attack = 0.001f)
+    public void Noise(float start, float length, float volume, float decay = NoiseDecay, float attack = NoiseAttack)
     {
-        int first = (int)(start * SampleRate);
-        int count = (int)(length * SampleRate);
-        float previous = 0f;
-        for (int i = 0; i < count && first + i < samples.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            float white = (float)(_noise.NextDouble() * 2.0 - 1.0);
-            float bright = white - previous;
-            previous = white;
-            samples[first + i] += bright * 0.5f * MathF.Min(1f, t / attack) * MathF.Exp(-decay * t) * Release(t, length) * volume;
-        }
+        int first = SampleIndex(start);
+        int count = SampleCount(first, length, samples.Length);
+        var voice = new NoiseVoice(length, volume, decay, attack);
+        for (int i = 0; i < count; i++)
+            samples[first + i] += voice.Render(_noise.NextDouble());
     }
 
     /// <summary>Scales the mix so that its loudest sample reaches <paramref name="peak"/>.</summary>
@@ -70,22 +65,20 @@ internal sealed class Synth
             samples[i] *= gain;
     }
 
+    /// <summary>The samples of a piece of <paramref name="seconds"/>.</summary>
+    public static int PieceLength(float seconds) => (int)MathF.Round(seconds * SampleRate);
+
+    /// <summary>The sample a time in seconds falls on.</summary>
+    public static int SampleIndex(float seconds) => (int)(seconds * SampleRate);
+
+    /// <summary>How many samples a note from <paramref name="first"/> for <paramref name="length"/> seconds has within a piece of <paramref name="total"/> samples.</summary>
+    public static int SampleCount(int first, float length, int total) => Math.Max(0, Math.Min((int)(length * SampleRate), total - first));
+
     // The last few milliseconds of a note fade to silence.
-    private static float Release(float t, float length)
+    public static float Release(float t, float length)
     {
         const float release = 0.01f;
         float left = length - t;
         return left >= release ? 1f : MathF.Max(0f, left / release);
-    }
-
-    private static float Shape(Wave wave, double phase)
-    {
-        double cycle = phase - Math.Floor(phase);
-        return wave switch
-        {
-            Wave.Triangle => (float)(4.0 * Math.Abs(cycle - 0.5) - 1.0),
-            Wave.Square => cycle < 0.25 ? 0.7f : -0.3f,
-            _ => MathF.Sin((float)(cycle * 2.0 * Math.PI)),
-        };
     }
 }

@@ -37,9 +37,9 @@ internal static class WavEncoder
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
         for (int i = 0; i < samples.Length; i++)
-        {
-            short value = (short)Math.Clamp((int)MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + i * 2)..], value);
-        }
+            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + i * 2)..], Pcm16(samples[i]));
     }
+
+    /// <summary>A sample (-1 to 1) as the file holds it.</summary>
+    public static short Pcm16(float sample) => (short)Math.Clamp((int)MathF.Round(sample * short.MaxValue), short.MinValue, short.MaxValue);
 }
