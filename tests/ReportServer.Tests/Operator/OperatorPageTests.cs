@@ -26,10 +26,14 @@ public class OperatorPageTests
 
     private static string Day(DateTime day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    /// <summary>Posts a report arriving now from a device whose clock says UTC.</summary>
+    private static readonly TimeZoneInfo Tokyo = TimeZoneInfo.FindSystemTimeZoneById("Asia/Tokyo");
+
+    /// <summary>Posts a report arriving now from a device whose clock says Tokyo time, the zone the page is viewed in:
+    /// active devices count on the device's own day, so a UTC clock would put them on the day before from 15:00 UTC on.</summary>
     private static async Task PostAsync(HttpClient client, ReportServerHost server, string device, string ecpm, string network, string placement)
     {
-        JsonObject report = SampleReports.Report(device, DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), ecpm, placement);
+        string deviceClock = TimeZoneInfo.ConvertTime(DateTimeOffset.UtcNow, Tokyo).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        JsonObject report = SampleReports.Report(device, deviceClock, ecpm, placement);
         report["appPlatform"] = network;
         using HttpResponseMessage response = await SampleReports.PostAsync(client, report.ToJsonString(), server.accessToken);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
@@ -54,8 +58,7 @@ public class OperatorPageTests
             posted.Add($"bulk-{i:00}");
             await PostAsync(client, server, $"bulk-{i:00}", "1.00", "net-c", "ad-9");
         }
-        TimeZoneInfo tokyo = TimeZoneInfo.FindSystemTimeZoneById("Asia/Tokyo");
-        DateTime today = TimeZoneInfo.ConvertTime(DateTimeOffset.UtcNow, tokyo).Date;
+        DateTime today = TimeZoneInfo.ConvertTime(DateTimeOffset.UtcNow, Tokyo).Date;
 
         using IPlaywright playwright = await Playwright.CreateAsync();
         await using IBrowser browser = await LaunchAsync(playwright);
