@@ -75,6 +75,11 @@ if [ ! -x "$program" ]; then
     else
         dotnet publish "$project" -c Release -o "$building" -nologo -v quiet >>"$log" 2>&1 || built=false
     fi
+    # The font's glyphs rasterised once here, so that a start reads them instead; without the file
+    # (a failure is only logged) the program rasterises them at every start, as it did before.
+    if [ "$built" = true ] && [ -d "$building/Assets/Fonts" ] && [ -x "$building/$name" ]; then
+        "$building/$name" --bake-glyph-atlas >>"$log" 2>&1 || echo "The glyph atlas was not baked; the program rasterises it at every start." >>"$log"
+    fi
     finish
     trap - EXIT
     if [ "$built" != true ]; then

@@ -30,6 +30,8 @@ public static class Program
             Console.Out.WriteLine(ProgramOptions.Usage);
             return 0;
         }
+        if (options.bakeGlyphAtlas)
+            return BakeGlyphAtlas();
         if (options.screenshot is string shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is string folder && !Directory.Exists(folder))
         {
             Console.Error.WriteLine($"--screenshot: there is no folder {folder} to save {Path.GetFileName(shot)} in.");
@@ -41,5 +43,20 @@ public static class Program
             return 1;
         }
         return GameProgram.Run(options, watcher);
+    }
+
+    private static int BakeGlyphAtlas()
+    {
+        try
+        {
+            string path = Text.BakedAtlas.Bake(Text.GameFont.DefaultFolder, Text.GameFont.DefaultPixelSize);
+            Console.Out.WriteLine($"The glyph atlas is in {path}.");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The glyph atlas could not be baked: {ex.Message}");
+            return 1;
+        }
     }
 }

@@ -85,7 +85,7 @@ internal sealed class DesktopBackend : IDisposable
         if (!windowOptions.plainDrawing)
             FastDrawer.TuneProcess();
         // The glyphs and the backdrop need no window: they are made while it opens.
-        Task<FontAtlas> glyphs = Task.Run(() => FontAtlas.Rasterise(GameFont.DefaultFolder, GameFont.DefaultPixelSize));
+        Task<FontAtlas> glyphs = Task.Run(() => FontAtlas.Load(GameFont.DefaultFolder, GameFont.DefaultPixelSize));
         Task<NativeBuffer> background = Task.Run(PaintBackground);
         var window = new GameWindow(windowOptions);
         // The mouse's watch of the X server opens a connection of its own: beside the uploads, once

@@ -23,6 +23,9 @@ internal sealed record ProgramOptions
           --data-dir PATH         keep saved data and logs in PATH (as MATCH3_DATA_DIR does)
           --plain-drawing         draw each frame with raylib's plain calls, without the shorter paths
                                   taken for a software GL (the same picture, more work a frame)
+          --bake-glyph-atlas      rasterise the font's glyphs into Assets/Fonts/glyph-atlas.bin beside
+                                  the program and quit; the build does this, and a start then reads
+                                  the glyphs instead of rasterising them
         While it runs, F1 opens and closes the tester's ad inspector over the paused game.
         """;
 
@@ -37,6 +40,7 @@ internal sealed record ProgramOptions
     public bool autoplay { get; init; }
     public bool plainDrawing { get; init; }
     public bool help { get; init; }
+    public bool bakeGlyphAtlas { get; init; }
     public string? dataDir { get; init; }
 
     /// <summary>The command line as given, for the line that opens each run in the log files.</summary>
@@ -71,6 +75,7 @@ internal sealed record ProgramOptions
                 "--autoplay" => options with { autoplay = true },
                 "--plain-drawing" => options with { plainDrawing = true },
                 "--help" or "-h" => options with { help = true },
+                "--bake-glyph-atlas" => options with { bakeGlyphAtlas = true },
                 _ => throw new ArgumentException($"Unknown option {arg}."),
             };
         }

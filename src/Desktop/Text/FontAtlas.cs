@@ -8,7 +8,7 @@ namespace Match3.Desktop.Text;
 /// (<see cref="CoverageAtlas"/>), all on the CPU, so that it can be made on a worker thread while
 /// the window opens; <see cref="Upload"/> then turns it into a raylib font. When the font files cannot be read it holds the reason instead.
 /// </summary>
-internal sealed unsafe class FontAtlas
+internal sealed unsafe class FontAtlas : IDisposable
 {
     private const int AtlasPadding = 4;
     private const int SkylinePacking = 1;
@@ -21,6 +21,9 @@ internal sealed unsafe class FontAtlas
     private Rectangle* _recs;
     private readonly int _count;
     private readonly int _pixelSize;
+
+    /// <summary>The packing's constants, for a baked atlas's key (<see cref="BakedAtlas"/>).</summary>
+    public const long LayoutKey = AtlasPadding | (SkylinePacking << 8) | (WhiteCorner << 16);
 
     private FontAtlas(string failure)
     {
@@ -39,6 +42,26 @@ internal sealed unsafe class FontAtlas
         if (whiteCorner)
             whitePoint = new Rectangle(image.Width - 1, image.Height - 1, 0, 0);
     }
+
+    /// <summary>An atlas read back as <see cref="BakedAtlas"/> wrote it; takes over the raylib allocations it is given.</summary>
+    public static FontAtlas FromParts(Image image, GlyphInfo* glyphs, Rectangle* recs, int count, int pixelSize, IReadOnlyList<int> missing, bool whiteCorner) =>
+        new(image, glyphs, recs, count, pixelSize, missing, whiteCorner);
+
+    /// <summary>The baked atlas beside the fonts when it matches them, else the glyphs rasterised; needs no window.</summary>
+    public static FontAtlas Load(string folder, int pixelSize) => BakedAtlas.TryRead(folder, pixelSize) ?? Rasterise(folder, pixelSize);
+
+    /// <summary>The coverage image, its mipmaps after it; until <see cref="Upload"/>.</summary>
+    public Image image => _image;
+
+    public ReadOnlySpan<GlyphInfo> glyphs => new(_glyphs, _glyphs is null ? 0 : _count);
+
+    public ReadOnlySpan<Rectangle> recs => new(_recs, _recs is null ? 0 : _count);
+
+    public int count => _count;
+
+    public int pixelSize => _pixelSize;
+
+    public bool hasWhiteCorner => whitePoint is not null;
 
     /// <summary>Why no glyph could be loaded, or null.</summary>
     public string? failure { get; }
@@ -144,6 +167,20 @@ internal sealed unsafe class FontAtlas
         _glyphs = null;
         _recs = null;
         return font;
+    }
+
+    /// <summary>Frees what an atlas that was never uploaded holds.</summary>
+    public void Dispose()
+    {
+        if (_glyphs is not null)
+            Raylib.UnloadFontData(_glyphs, _count);
+        if (_recs is not null)
+            Raylib.MemFree(_recs);
+        if (_image.Data is not null)
+            Raylib.UnloadImage(_image);
+        _glyphs = null;
+        _recs = null;
+        _image = default;
     }
 
     /// <summary>The coverage as a texture of one byte a texel read as alpha, or as raylib's gray and alpha where the GL cannot.</summary>

@@ -28,6 +28,8 @@ public sealed class ProgramOptionsTests
         Assert.False(options.adParams);
         Assert.False(options.window.plainDrawing);
         Assert.True(ProgramOptions.Parse(["--ad-params"]).adParams);
+        Assert.False(options.bakeGlyphAtlas);
+        Assert.True(ProgramOptions.Parse(["--bake-glyph-atlas"]).bakeGlyphAtlas);
     }
 
     [Fact]
