@@ -27,8 +27,9 @@ internal static class GameProgram
             Log.Debug(ownFolder);
         // A returning player's saved data is read, and the log files beside it opened, while the
         // window opens; the window waits for them before it loads anything that might log.
-        string header = RunHeader(options, DateTimeOffset.Now);
-        Task<FileLogSink?> places = Task.Run(() => SavedDataPlaces.Open(header));
+        // The local time zone is read on the worker: loading it is a good part of a millisecond before the window.
+        DateTimeOffset started = DateTimeOffset.UtcNow;
+        Task<FileLogSink?> places = Task.Run(() => SavedDataPlaces.Open(RunHeader(options, started.ToLocalTime())));
         // Not waited for: the first step that needs its result waits for it there, and one that fails does so there too.
         _ = Task.Run(AheadOfTheFirstStep.Run);
         using var quit = new QuitSignals();

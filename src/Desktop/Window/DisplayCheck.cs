@@ -25,32 +25,54 @@ internal static unsafe class DisplayCheck
         return null;
     }
 
-    /// <summary>Whether the X server in DISPLAY answers; null when the X library is not there to ask.</summary>
+    /// <summary>
+    /// Whether the X server in DISPLAY answers; null when the X library is not there to ask. The
+    /// check is X's own handshake through xcb, without the requests a full Xlib display adds, and
+    /// the library stays loaded: the window library loads it next, on the way to the first frame.
+    /// </summary>
     private static bool? CanOpenX11Display(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out nint library))
-            return null;
+        if (!NativeLibrary.TryLoad("libxcb.so.1", out nint library))
+            return CanOpenWithXlib(display);
+        if (!NativeLibrary.TryGetExport(library, "xcb_connect", out nint connect)
+            || !NativeLibrary.TryGetExport(library, "xcb_connection_has_error", out nint hasError)
+            || !NativeLibrary.TryGetExport(library, "xcb_disconnect", out nint disconnect))
+            return CanOpenWithXlib(display);
+        nint name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out nint close))
-                return null;
-            nint name = Marshal.StringToCoTaskMemUTF8(display);
-            try
-            {
-                nint connection = ((delegate* unmanaged<nint, nint>)open)(name);
-                if (connection == 0)
-                    return false;
-                _ = ((delegate* unmanaged<nint, int>)close)(connection);
-                return true;
-            }
-            finally
-            {
-                Marshal.FreeCoTaskMem(name);
-            }
+            // xcb hands back a connection object even when it fails, holding the error.
+            nint connection = ((delegate* unmanaged<nint, int*, nint>)connect)(name, null);
+            if (connection == 0)
+                return false;
+            bool answered = ((delegate* unmanaged<nint, int>)hasError)(connection) == 0;
+            ((delegate* unmanaged<nint, void>)disconnect)(connection);
+            return answered;
         }
         finally
         {
-            NativeLibrary.Free(library);
+            Marshal.FreeCoTaskMem(name);
+        }
+    }
+
+    private static bool? CanOpenWithXlib(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out nint library))
+            return null;
+        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out nint close))
+            return null;
+        nint name = Marshal.StringToCoTaskMemUTF8(display);
+        try
+        {
+            nint connection = ((delegate* unmanaged<nint, nint>)open)(name);
+            if (connection == 0)
+                return false;
+            _ = ((delegate* unmanaged<nint, int>)close)(connection);
+            return true;
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(name);
         }
     }
 }
