@@ -22,7 +22,7 @@ public sealed class BoardDragTests(WindowFixture fixture) : WindowTest(fixture)
         FramesUntil(() => GameController.state == GameState.Playing && !BoardController.updatingBoard && !TouchController.cancel && HintController.hasHints, 15f,
             "the board has settled with a move to make");
         Frames(5);
-        Rectangle[] cells = [.. backend.renderer.lastFrame.sprites.Where(s => s.renderer.GetComponent<BaseGem>() is not null && s.renderer.gameObject.name != "MenuGem").Select(s => s.rect)];
+        Dictionary<GridPosition, Cell> cellsBefore = Cells();
         Picture before = Capture("before-drag.png");
 
         HintInfo move = HintController.instance!.hints[0];
@@ -40,10 +40,49 @@ public sealed class BoardDragTests(WindowFixture fixture) : WindowTest(fixture)
         Frames(5);
         Picture after = Capture("after-drag.png");
 
-        int changed = cells.Count(cell => Picture.MeanDifference(before.Thumbnail(cell, 8), after.Thumbnail(cell, 8)) > 0.05f);
-        Assert.True(changed >= 3, $"Only {changed} cells of the board look different after a scoring move.");
+        // The line cleared: at least three places hold another gem. Which kinds fall in is chance (a
+        // gem may land where one of its kind was), so the picture is held to the board: every place
+        // whose kind changed looks different.
+        Dictionary<GridPosition, Cell> cellsAfter = Cells();
+        Assert.True(cellsBefore.Count(c => cellsAfter[c.Key].gem != c.Value.gem) >= 3, "A scoring move left fewer than three places with another gem.");
+        GridPosition[] kindChanged = [.. cellsBefore.Keys.Where(p => cellsAfter[p].type != cellsBefore[p].type)];
+        GridPosition[] lookSame = [.. kindChanged.Where(p => !LookDifferent(before, cellsBefore[p].rect, after, cellsAfter[p].rect))];
+        Assert.True(lookSame.Length == 0, $"{lookSame.Length} of the {kindChanged.Length} places whose gem changed kind look as before: " +
+            string.Join(", ", lookSame.Select(p => $"{cellsBefore[p].type} to {cellsAfter[p].type} at {cellsBefore[p].rect}")));
         Assert.Contains(backend.renderer.lastFrame.labels, l => l.text == GameController.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    /// <summary>
+    /// Whether a place shows another picture: in its brightness's pattern, or in its colour (a red
+    /// apple and a green lettuce can be about as bright).
+    /// </summary>
+    private static bool LookDifferent(Picture before, Rectangle was, Picture after, Rectangle now)
+    {
+        if (Picture.MeanDifference(before.Thumbnail(was, 8), after.Thumbnail(now, 8)) > 0.05f)
+            return true;
+        (float r, float g, float b) a = MeanColour(before, was), c = MeanColour(after, now);
+        return MathF.Max(MathF.Abs(a.r - c.r), MathF.Max(MathF.Abs(a.g - c.g), MathF.Abs(a.b - c.b))) > 0.05f;
+    }
+
+    private static (float r, float g, float b) MeanColour(Picture picture, Rectangle area)
+    {
+        float r = 0f, g = 0f, b = 0f;
+        int count = 0;
+        foreach (Color pixel in picture.Pixels(area))
+        {
+            (r, g, b) = (r + pixel.R, g + pixel.G, b + pixel.B);
+            count++;
+        }
+        float scale = 1f / (255f * Math.Max(1, count));
+        return (r * scale, g * scale, b * scale);
+    }
+
+    private readonly record struct Cell(Rectangle rect, GemType type, BaseGem gem);
+
+    private Dictionary<GridPosition, Cell> Cells() => backend.renderer.lastFrame.sprites
+        .Where(s => s.renderer.GetComponent<BaseGem>() is not null && s.renderer.gameObject.name != "MenuGem")
+        .Select(s => (s.rect, gem: s.renderer.GetComponent<BaseGem>()!))
+        .ToDictionary(c => c.gem.position, c => new Cell(c.rect, c.gem.type, c.gem));
 
     private Rectangle RectOf(BaseGem gem) => Assert.Single(backend.renderer.lastFrame.sprites, s => s.renderer.gameObject == gem.gameObject).rect;
 
