@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using Match3.Desktop.Native;
 using Raylib_cs;
 
@@ -16,13 +16,13 @@ internal static unsafe class BakedAtlas
 {
     public const string FileName = "glyph-atlas.bin";
 
-    private static ReadOnlySpan<byte> Magic => "M3ATLAS1"u8;
+    private static ReadOnlySpan<byte> Magic => "M3ATLAS2"u8;
 
     // A font file's key takes its length and its first and last parts: reading the whole Chinese
     // font at every start would cost a good part of what the file saves.
     private const int FontSampleBytes = 64 * 1024;
 
-    private const int KeyBytes = 32;
+    private const int KeyBytes = 16;
     private const int GlyphBytes = 16;
     private const int RectangleBytes = 16;
 
@@ -67,36 +67,41 @@ internal static unsafe class BakedAtlas
         }
     }
 
-    /// <summary>What the atlas is made from: the file's format, the size, the packing, the thickening, the glyph list and the fonts.</summary>
+    /// <summary>
+    /// What the atlas is made from: the file's format, the size, the packing, the thickening, the
+    /// glyph list and the fonts. The hash guards against a stale file, not against tampering, so it
+    /// need not be a cryptographic one; SHA-256 would load the system's cryptography library before
+    /// the first frame, and keep some 4 MB of it resident.
+    /// </summary>
     public static byte[] Key(string folder, int pixelSize)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Magic);
+        var hash = new XxHash128();
+        hash.Append(Magic);
         Span<byte> number = stackalloc byte[8];
         BinaryPrimitives.WriteInt64LittleEndian(number, pixelSize);
-        hash.AppendData(number);
+        hash.Append(number);
         BinaryPrimitives.WriteInt64LittleEndian(number, FontAtlas.LayoutKey);
-        hash.AppendData(number);
+        hash.Append(number);
         BinaryPrimitives.WriteInt64LittleEndian(number, BitConverter.SingleToInt32Bits(GameFont.ChineseBoldening));
-        hash.AppendData(number);
+        hash.Append(number);
         string glyphList = Path.Combine(folder, GameFont.GlyphListFile);
-        hash.AppendData(File.Exists(glyphList) ? File.ReadAllBytes(glyphList) : []);
+        hash.Append(File.Exists(glyphList) ? File.ReadAllBytes(glyphList) : []);
         foreach (string font in new[] { GameFont.LatinFile, GameFont.ChineseFile })
             AppendFontSample(hash, Path.Combine(folder, font));
-        return hash.GetHashAndReset();
+        return hash.GetCurrentHash();
     }
 
-    private static void AppendFontSample(IncrementalHash hash, string path)
+    private static void AppendFontSample(XxHash128 hash, string path)
     {
         using Microsoft.Win32.SafeHandles.SafeFileHandle file = File.OpenHandle(path);
         long length = RandomAccess.GetLength(file);
         Span<byte> number = stackalloc byte[8];
         BinaryPrimitives.WriteInt64LittleEndian(number, length);
-        hash.AppendData(number);
+        hash.Append(number);
         byte[] sample = new byte[(int)Math.Min(length, FontSampleBytes)];
-        hash.AppendData(sample.AsSpan(0, RandomAccess.Read(file, sample, 0)));
+        hash.Append(sample.AsSpan(0, RandomAccess.Read(file, sample, 0)));
         if (length > FontSampleBytes)
-            hash.AppendData(sample.AsSpan(0, RandomAccess.Read(file, sample, Math.Max(FontSampleBytes, length - FontSampleBytes))));
+            hash.Append(sample.AsSpan(0, RandomAccess.Read(file, sample, Math.Max(FontSampleBytes, length - FontSampleBytes))));
     }
 
     /// <summary>Writes the atlas under <paramref name="key"/>; a file half written is never left under the name.</summary>
