@@ -37,6 +37,7 @@ public static class Program
             Console.Error.WriteLine($"--screenshot: there is no folder {folder} to save {Path.GetFileName(shot)} in.");
             return 2;
         }
+        ThreadPoolWarmUp.Start();
         if (DisplayCheck.Problem() is string noDisplay)
         {
             Console.Error.WriteLine(noDisplay);

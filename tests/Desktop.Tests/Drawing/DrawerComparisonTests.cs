@@ -83,6 +83,10 @@ public sealed partial class DrawerComparisonTests(WindowFixture fixture) : Windo
         backend.UseDrawer(plainDrawing: false);
         Picture fast = Redrawn();
         Assert.Equal(0, fastDrawer.sheet.cachedLastFrame);
+        // As at start-up, where the first frame comes before the backdrop can be copied: then it is drawn in the labels' state.
+        backend.UseDrawer(plainDrawing: false);
+        fastDrawer.copyBackdrop = false;
+        Picture fastWithBackdropDrawn = Redrawn();
         backend.UseDrawer(plainDrawing: true);
         Picture plain;
         try
@@ -95,6 +99,7 @@ public sealed partial class DrawerComparisonTests(WindowFixture fixture) : Windo
         }
         Save(fast, plain, "the first frame");
         AssertSamePicture(fast, plain, "a new fast drawer's first frame of the title");
+        AssertSamePicture(fastWithBackdropDrawn, plain, "a new fast drawer's first frame of the title, its backdrop drawn rather than copied");
     }
 
     private static void AssertSamePicture(Picture fast, Picture plain, string screen)

@@ -25,6 +25,7 @@ internal sealed class FastDrawer(TextDrawer text) : IDrawer
     private RColor _backdropTint;
     private bool _backdropCopied;
     private bool _shapesFromFont;
+    private bool _firstFrame;
 
     /// <summary>Labels and shapes that stay as they are, each drawn as one quad from a sheet.</summary>
     public SheetCache sheet { get; } = new(text);
@@ -46,6 +47,7 @@ internal sealed class FastDrawer(TextDrawer text) : IDrawer
     /// </summary>
     public void Activate()
     {
+        _firstFrame = true;
         _shapesFromFont = text.font.whitePoint is not null;
         if (text.font.whitePoint is Rectangle white)
             Raylib.SetShapesTexture(text.font.font.Texture, white);
@@ -61,10 +63,17 @@ internal sealed class FastDrawer(TextDrawer text) : IDrawer
         return true;
     }
 
+    /// <summary>
+    /// The first frame draws an untinted backdrop blended, in the labels' drawing state and batch: a
+    /// software GL then builds one drawing state fewer before the window shows anything, and an
+    /// opaque picture blends to itself. Later frames copy it or draw it without blending.
+    /// </summary>
     public void DrawBackdrop()
     {
         if (_backdropCopied)
             backdrop.Draw();
+        else if (_firstFrame && _backdropTint.A == 255)
+            Raylib.DrawTexturePro(_backdropTexture, _backdropSource, _backdropDest, Vector2.Zero, 0f, _backdropTint);
         else
             OpaqueDraw.Texture(_backdropTexture, _backdropSource, _backdropDest, _backdropTint);
     }
@@ -95,6 +104,7 @@ internal sealed class FastDrawer(TextDrawer text) : IDrawer
 
     public void EndFrame()
     {
+        _firstFrame = false;
         if (_shapesFromFont)
         {
             sheet.UseForShapes();
