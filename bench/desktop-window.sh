@@ -13,12 +13,19 @@
 # like the statistics panel). All are built as the run command builds the game
 # (scripts/build-program.sh).
 #
-#   bash bench/desktop-window.sh [seconds] [rounds] [play-seconds] [peak-seconds] [peak-rounds]
+#   bash bench/desktop-window.sh [seconds] [rounds] [play-seconds] [peak-seconds] [peak-rounds] [first-frame-rounds]
 #
 # seconds: the title, panel, rewarded and paused spans (default 10); rounds: how many times the
 # runs are repeated in turn, game and yardsticks one after the other (default 5); play-seconds:
 # the real-play span (default 60); peak-seconds: the long real-play run for peak memory, side by
-# side with the drawing yardstick over as long (default 300); peak-rounds: its rounds (default rounds).
+# side with the drawing yardstick over as long (default 300); peak-rounds: its rounds (default rounds);
+# first-frame-rounds: the launches that time the first frame (default 15). The first frame is timed
+# in launches of its own, a new player, a returning one and the minimal window in each round, the
+# order turned by one place from round to round: each of the three follows each of the others as
+# often, so what the program before leaves behind (a display, a sound server, a kernel still busy
+# with its exit) weighs on none of them more than on the others. A launch is short, so there can
+# be three times as many rounds as of the rest: now and then one launch is a fifth or more slower
+# than the others, the game's or the minimal window's, and moves a median of five.
 # Each figure of the table is the median of its runs, with the lowest and highest in brackets: on
 # a shared machine one run can be off by a fifth, the game's or the yardstick's; the load average
 # before and after is printed with the table.
@@ -35,6 +42,7 @@ rounds="${2:-5}"
 play_seconds="${3:-60}"
 peak_seconds="${4:-300}"
 peak_rounds="${5:-$rounds}"
+first_frame_rounds="${6:-15}"
 
 # Built as the run command builds the game (only when their sources changed).
 game_window="$(bash scripts/build-program.sh bench/WindowMeasure)"
@@ -107,6 +115,19 @@ measure_paused() {
     grep '^measure ' "$out"
 }
 
+# The first frame: launches measuring a second of the title, in turned order (see the header).
+first_new="" first_returning="" first_minimal=""
+orders=("new returning minimal" "returning minimal new" "minimal new returning")
+for round in $(seq "$first_frame_rounds"); do
+    for program in ${orders[$(( (round - 1) % 3 ))]}; do
+        case "$program" in
+            new) first_new+="$(measure new --measure title --measure-seconds 1)"$'\n' ;;
+            returning) first_returning+="$(measure returning --measure title --measure-seconds 1)"$'\n' ;;
+            minimal) first_minimal+="$(yardstick "$minimal_window" --measure-seconds 1)"$'\n' ;;
+        esac
+    done
+done
+
 title="" returning="" minimal="" bare_title="" play="" bare_play="" panel="" rewarded="" bare_game=""
 for _ in $(seq "$rounds"); do
     title+="$(measure new --measure title)"$'\n'
@@ -136,7 +157,7 @@ done
 paused=$(measure_paused)
 # Another overlay is measured the same way: a MeasureScene of its own (its set-up step in
 # bench/WindowMeasure/MeasuredRun.cs), a run here and its rows below against bare_game.
-printf '%s' "$title" "$returning" "$minimal" "$bare_title" "$play" "$bare_play" "$panel" "$rewarded" "$bare_game" "$long_play" "$bare_long"
+printf '%s' "$first_new" "$first_returning" "$first_minimal" "$title" "$returning" "$minimal" "$bare_title" "$play" "$bare_play" "$panel" "$rewarded" "$bare_game" "$long_play" "$bare_long"
 printf '%s\n' "$paused"
 
 # field RUNS NAME: the median of a figure over the runs' lines (a word such as "shown": the first run's).
@@ -171,10 +192,10 @@ row() {
 }
 
 echo
-echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg 2>/dev/null || uptime); $rounds rounds, ${seconds} s spans, ${play_seconds} s of real play, $peak_rounds x ${peak_seconds} s for peak memory; sound: $sound"
+echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg 2>/dev/null || uptime); $first_frame_rounds rounds of launches for the first frame, $rounds rounds, ${seconds} s spans, ${play_seconds} s of real play, $peak_rounds x ${peak_seconds} s for peak memory; sound: $sound"
 printf '%-46s %-22s %-22s %5s %-13s %s\n' "measure" "game [low-high]" "yardstick [low-high]" "ratio" "[by round]" "goal"
-row "first frame, new player (ms)" "$title" "$minimal" first_frame_ms "<= 1.10 x minimal"
-row "first frame, returning player (ms)" "$returning" "$minimal" first_frame_ms "<= 1.10 x minimal"
+row "first frame, new player (ms)" "$first_new" "$first_minimal" first_frame_ms "<= 1.10 x minimal"
+row "first frame, returning player (ms)" "$first_returning" "$first_minimal" first_frame_ms "<= 1.10 x minimal"
 row "CPU on the title at 60 fps (% of a core)" "$title" "$minimal" cpu_percent "<= 1.20 x minimal"
 row "  against the drawing window's title" "$title" "$bare_title" cpu_percent "-"
 row "frame time in real play, uncapped (ms)" "$play" "$bare_play" frame_ms "<= 0.90 x drawing"
@@ -184,6 +205,8 @@ row "  with a rewarded video playing (ms)" "$rewarded" "$bare_game" frame_ms "-"
 row "managed bytes per frame, real play, all threads" "$play" "$bare_play" alloc_all_threads_bytes_per_frame "0"
 row "  of which the loop thread" "$play" "$bare_play" alloc_bytes_per_frame "0"
 row "  of which the engine (game code)" "$play" "" alloc_engine_bytes_per_frame "0"
+row "managed bytes over the real play, all threads" "$play" "$bare_play" alloc_all_threads_bytes "-"
+row "  of which the loop thread" "$play" "$bare_play" alloc_bytes "-"
 row "managed bytes per frame, title, all threads" "$title" "$bare_title" alloc_all_threads_bytes_per_frame "0"
 row "managed bytes per frame, panel, all threads" "$panel" "$bare_game" alloc_all_threads_bytes_per_frame "0"
 row "managed bytes per frame, rewarded, all threads" "$rewarded" "$bare_game" alloc_all_threads_bytes_per_frame "0"

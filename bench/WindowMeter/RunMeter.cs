@@ -8,7 +8,8 @@ namespace Match3.WindowMeter;
 /// start to the first drawn frame, and over a measuring span the CPU share, the frames of the loop
 /// and those of them drawn, the mean frame time, the managed bytes the loop thread allocated per
 /// frame (split into the engine's frames, that is the game's own code, and the rest of the window
-/// loop; and those of every thread of the process), and the peak memory (and, at the end, the bytes the managed heap holds).
+/// loop; and those of every thread of the process), the same bytes over the whole span (a few
+/// hundred bytes in a minute read as 0.0 a frame or 0.1, by where they round), and the peak memory (and, at the end, the bytes the managed heap holds).
 /// </summary>
 public sealed class RunMeter(string label)
 {
@@ -69,7 +70,8 @@ public sealed class RunMeter(string label)
             $"measure run={label} first_frame_ms={_firstFrameMs ?? 0:F0} frames={_frames} fps={_frames / seconds:F1} drawn_fps={_drawnFrames / seconds:F1} " +
             $"frame_ms={seconds * 1000.0 / frames:F3} cpu_percent={cpu / seconds * 100.0:F1} " +
             $"alloc_bytes_per_frame={(double)allocated / frames:F1} alloc_engine_bytes_per_frame={(double)inEngine / frames:F1} " +
-            $"alloc_window_bytes_per_frame={(double)(allocated - inEngine) / frames:F1} alloc_all_threads_bytes_per_frame={(double)allThreads / frames:F1} peak_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} " +
+            $"alloc_window_bytes_per_frame={(double)(allocated - inEngine) / frames:F1} alloc_all_threads_bytes_per_frame={(double)allThreads / frames:F1} " +
+            $"alloc_bytes={allocated} alloc_all_threads_bytes={allThreads} peak_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} " +
             $"managed_mb={GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0):F1}");
     }
 }
