@@ -19,13 +19,14 @@
 # runs are repeated in turn, game and yardsticks one after the other (default 5); play-seconds:
 # the real-play span (default 60); peak-seconds: the long real-play run for peak memory, side by
 # side with the drawing yardstick over as long (default 300); peak-rounds: its rounds (default rounds);
-# first-frame-rounds: the launches that time the first frame (default 15). The first frame is timed
-# in launches of its own, a new player, a returning one and the minimal window in each round, the
-# order turned by one place from round to round: each of the three follows each of the others as
-# often, so what the program before leaves behind (a display, a sound server, a kernel still busy
-# with its exit) weighs on none of them more than on the others. A launch is short, so there can
-# be three times as many rounds as of the rest: now and then one launch is a fifth or more slower
-# than the others, the game's or the minimal window's, and moves a median of five.
+# first-frame-rounds: the launches that time the first frame (default 18). The first frame is timed
+# in launches of its own, a new player, a returning one and the minimal window in each round, each
+# round in another of the six orders of the three: over six rounds each takes each place twice and
+# follows each of the others in a round as often, so what the program before leaves behind (a
+# display, a sound server, a kernel still busy with its exit) weighs on none of them more than on
+# the others. A launch is short, so there can be more than three times as many rounds as of the
+# rest: now and then one launch is a fifth or more slower than the others, the game's or the
+# minimal window's, and moves a median of five.
 # Each figure of the table is the median of its runs, with the lowest and highest in brackets: on
 # a shared machine one run can be off by a fifth, the game's or the yardstick's; the load average
 # before and after is printed with the table.
@@ -42,7 +43,7 @@ rounds="${2:-5}"
 play_seconds="${3:-60}"
 peak_seconds="${4:-300}"
 peak_rounds="${5:-$rounds}"
-first_frame_rounds="${6:-15}"
+first_frame_rounds="${6:-18}"
 
 # Built as the run command builds the game (only when their sources changed).
 game_window="$(bash scripts/build-program.sh bench/WindowMeasure)"
@@ -115,11 +116,12 @@ measure_paused() {
     grep '^measure ' "$out"
 }
 
-# The first frame: launches measuring a second of the title, in turned order (see the header).
+# The first frame: launches measuring a second of the title, each round in another order (see the header).
 first_new="" first_returning="" first_minimal=""
-orders=("new returning minimal" "returning minimal new" "minimal new returning")
+orders=("new returning minimal" "returning minimal new" "minimal new returning"
+    "minimal returning new" "returning new minimal" "new minimal returning")
 for round in $(seq "$first_frame_rounds"); do
-    for program in ${orders[$(( (round - 1) % 3 ))]}; do
+    for program in ${orders[$(( (round - 1) % 6 ))]}; do
         case "$program" in
             new) first_new+="$(measure new --measure title --measure-seconds 1)"$'\n' ;;
             returning) first_returning+="$(measure returning --measure title --measure-seconds 1)"$'\n' ;;
